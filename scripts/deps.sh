@@ -1,0 +1,31 @@
+#!/usr/bin/env bash
+# Installs what the player and its tests need, only what is missing. Safe to re-run.
+# Usage: scripts/deps.sh play|test
+set -euo pipefail
+mode=${1:-play}
+pkgs=(libgl1 libgl1-mesa-dri libegl1 libasound2 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxext6
+      fonts-noto-cjk fonts-dejavu-core libvlc5 vlc-plugin-base libwebp7 ca-certificates)
+if [ "$mode" = test ]; then
+  pkgs+=(xvfb xauth sox imagemagick python3)
+fi
+missing=()
+for p in "${pkgs[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+if [ ${#missing[@]} -gt 0 ]; then
+  if [ "$(id -u)" -ne 0 ]; then
+    echo "missing packages: ${missing[*]}; run as root or install them with apt-get" >&2
+    exit 1
+  fi
+  echo "installing: ${missing[*]}"
+  export DEBIAN_FRONTEND=noninteractive
+  if ! apt-get install -y --no-install-recommends "${missing[@]}" >/tmp/quillon-apt.log 2>&1; then
+    apt-get update >>/tmp/quillon-apt.log 2>&1
+    apt-get install -y --no-install-recommends "${missing[@]}" >>/tmp/quillon-apt.log 2>&1 || {
+      echo "apt-get failed; see /tmp/quillon-apt.log" >&2; exit 1; }
+  fi
+fi
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "the .NET 10 SDK is needed (dotnet on PATH)" >&2
+  exit 1
+fi
