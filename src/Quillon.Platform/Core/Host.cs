@@ -15,7 +15,7 @@ public abstract class Host : IDisposable
     protected Host()
     {
         World = new World(this);
-        Scheduler = new TaskScheduler(this);
+        Scheduler = new FrameTaskScheduler(this);
         Scenes = new SceneManager(this);
         MakeCurrent();
     }
@@ -33,7 +33,7 @@ public abstract class Host : IDisposable
 
     public MainThreadQueue MainThread { get; } = new();
 
-    public TaskScheduler Scheduler { get; }
+    public FrameTaskScheduler Scheduler { get; }
 
     public SceneManager Scenes { get; }
 

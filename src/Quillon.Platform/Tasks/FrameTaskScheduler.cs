@@ -1,12 +1,12 @@
 namespace Quillon.Platform;
 
 /// <summary>Steps every running task once per frame, and again after rendering for end-of-frame waits.</summary>
-public sealed class TaskScheduler
+public sealed class FrameTaskScheduler
 {
     private readonly List<TaskRoutine> _tasks = new();
     private readonly Host _host;
 
-    internal TaskScheduler(Host host) => _host = host;
+    internal FrameTaskScheduler(Host host) => _host = host;
 
     public int RunningCount => _tasks.Count(t => !t.Finished);
 
