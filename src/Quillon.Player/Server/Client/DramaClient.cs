@@ -44,6 +44,18 @@ public sealed partial class DramaClient
         void Disable();
     }
 
+    /// <summary>A story position and its save text, as the chapter-end and save calls take them.</summary>
+    public sealed class SaveData
+    {
+        public int drama_id;
+        public int episode_id;
+        public int story_id;
+        public int chapter_id;
+        public int command_id;
+        public int save_slot;
+        public string? data;
+    }
+
     /// <summary>Response type of calls whose answer is not decoded.</summary>
     public sealed class IgnoreResult
     {
