@@ -31,7 +31,7 @@ public static class WireFormat
         {
             throw;
         }
-        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is MessagePackSerializationException or EndOfStreamException or OverflowException)
         {
             // The primitives' own complaints about truncated or malformed bytes.
             throw new WireFormatException(e.Message, null, e);
