@@ -12,9 +12,12 @@ public sealed class Harness : IAsyncDisposable
     public const string User = "device-uuid";
     public const string Password = "device-guid";
 
-    private Harness(TestContent content, StandInServer server, HttpClient http)
+    private readonly bool _ownsContent;
+
+    private Harness(TestContent content, bool ownsContent, StandInServer server, HttpClient http)
     {
         Content = content;
+        _ownsContent = ownsContent;
         Server = server;
         Http = http;
     }
@@ -27,6 +30,7 @@ public sealed class Harness : IAsyncDisposable
 
     public static async Task<Harness> StartAsync(string? statePath = null, TestContent? content = null, string? minVersion = null)
     {
+        bool owns = content is null;
         content ??= new TestContent();
         var server = new StandInServer();
         var address = await server.StartAsync(new StandInOptions
@@ -40,7 +44,7 @@ public sealed class Harness : IAsyncDisposable
         });
         Assert.Equal("127.0.0.1", address.Host);
         Assert.NotEqual(0, address.Port);
-        return new Harness(content, server, new HttpClient { BaseAddress = address });
+        return new Harness(content, owns, server, new HttpClient { BaseAddress = address });
     }
 
     public Task<HttpResponseMessage> TokenRequest(string user = User, string password = Password, string secret = Secret) =>
@@ -96,6 +100,9 @@ public sealed class Harness : IAsyncDisposable
     {
         Http.Dispose();
         await Server.StopAsync();
-        Content.Dispose();
+        if (_ownsContent)
+        {
+            Content.Dispose();
+        }
     }
 }
