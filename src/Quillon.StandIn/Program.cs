@@ -50,7 +50,7 @@ public static class Program
         }
         if (options.ContentDirectory.Length == 0)
         {
-            var sample = FindSample();
+            var sample = StandInServer.FindSampleContent();
             if (sample is null)
             {
                 Console.Error.WriteLine("""
@@ -103,23 +103,6 @@ public static class Program
         }
         await server.StopAsync();
         return 0;
-    }
-
-    /// <summary>samples/out of the repository, looked for above the working folder and above the program.</summary>
-    private static string? FindSample()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "samples", "out");
-                if (File.Exists(Path.Combine(candidate, StandInContent.IndexFile)))
-                {
-                    return candidate;
-                }
-            }
-        }
-        return null;
     }
 
     private static string WriteSecretFile(string secret, string? statePath)

@@ -96,6 +96,23 @@ public sealed class StandInServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await StopAsync();
 
+    /// <summary>The packed sample drama (samples/out of the repository), looked for above the working folder and above the program; null when it is not packed.</summary>
+    public static string? FindSampleContent()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "samples", "out");
+                if (File.Exists(Path.Combine(candidate, StandInContent.IndexFile)))
+                {
+                    return candidate;
+                }
+            }
+        }
+        return null;
+    }
+
     private Uri RequireStarted() => BaseAddress ?? throw new InvalidOperationException("the server is not started; call StartAsync first");
 
     /// <summary>Parses the listen address; anything but http on a loopback host is refused.</summary>

@@ -64,6 +64,20 @@ public static class Batches
         EpisodeSave(episodeId, story, chapter, sequence, data),
         Status);
 
+    public static byte[] Jump(int episodeId, int chapter) => Batch(
+        Cmd("050019", P("drama_id", "3"), P("episode_id", episodeId.ToString()), P("chapter_id", chapter.ToString()), P("save_slot", "1")),
+        Status,
+        Cmd("050005", P("drama_id", "3"), P("episode_id", episodeId.ToString())),
+        Cmd("050014", P("drama_id", "3")));
+
+    public static readonly (string, string)[] JumpHeaders = [("X-appVersion", "1.0.0"), ("X-osType", "2"), ("X-versionCheck", "1")];
+
+    public static byte[] Restart(int episodeId, int chapter) => Batch(
+        Cmd("050009", P("drama_id", "3"), P("episode_id", episodeId.ToString()), P("chapter_id", chapter.ToString()), P("save_slot", "1")),
+        Status,
+        Cmd("050005", P("drama_id", "3")),
+        Cmd("050014", P("drama_id", "3")));
+
     public static byte[] Reset(int episodeId) =>
         Batch(Cmd("050006", P("drama_id", "3"), P("episode_id", episodeId.ToString()), P("save_slot", "1")));
 

@@ -213,5 +213,25 @@ public class RoadTests
         Assert.Empty(h.Control.Violations);
     }
 
+    [Fact]
+    public async Task Jump_and_restart_answer_the_status_and_the_saves_asked_for()
+    {
+        await using var h = await Harness.StartAsync();
+        await h.SignIn();
+        await h.Call(Batches.Save(101, 1, 2, 1, "{}", "Ann"), ("X-ignoreError", "1"));
+        await h.Call(Batches.Save(102, 2, 1, 2, "{}", "Ann"), ("X-ignoreError", "1"));
+
+        var jump = await h.Call(Batches.Jump(102, 1), Batches.JumpHeaders);
+        Assert.Equal(["050001", "050005", "050014"], jump.Keys);
+        Assert.Equal([102L], jump.A("050005").Cast<Rec>().Select(r => r.I("episode_id")));
+
+        var restart = await h.Call(Batches.Restart(101, 2));
+        Assert.Equal([101L, 102L], restart.A("050005").Cast<Rec>().Select(r => r.I("episode_id")));
+
+        Assert.Equal("2", Harness.XStatus(await h.Post(Batches.Restart(999, 1))));
+        Assert.Contains("no episode 999", h.Control.Requests[^1].Error);
+        Assert.Empty(h.Control.Violations);
+    }
+
     private static string Md5(byte[] bytes) => Convert.ToHexStringLower(MD5.HashData(bytes));
 }

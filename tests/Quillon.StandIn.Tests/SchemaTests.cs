@@ -57,6 +57,9 @@ public class SchemaTests
         h.Control.Strict = false;
         var answer = await h.Call(Batch(new[] { P("language_id", "2"), P("id", "050007") }, Batches.Status));
         Assert.Equal(2, answer.R("050001").I("lang"));
+        var unknown = await h.Call(Batch(Cmd("010003", P("package_name", "x")), Batches.Status));
+        Assert.Equal(["010003", "050001"], unknown.Keys);
+        Assert.Null(unknown["010003"]);
         Assert.Empty(h.Control.Violations);
     }
 }
