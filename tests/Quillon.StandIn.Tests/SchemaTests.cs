@@ -52,6 +52,9 @@ public class SchemaTests
         var complete = await h.Post(Batch(Cmd("060008", P("transaction_ids", null))));
         Assert.Equal("1", Harness.XStatus(complete));
         Assert.Equal([0x90], await complete.Content.ReadAsByteArrayAsync());
+        var report = await h.Call(Batch(Cmd("011004", P("request", "[1]"), P("response", "X_RESPONSE_STATUS: ServerError"))), ("X-ignoreError", "1"), ("X-report", "1"));
+        Assert.Empty(report.Keys);
+        Assert.Equal(new Control.ErrorReportEntry(Harness.User, "[1]", "X_RESPONSE_STATUS: ServerError"), Assert.Single(h.Control.ErrorReports));
         Assert.Empty(h.Control.Violations);
 
         h.Control.Strict = false;
