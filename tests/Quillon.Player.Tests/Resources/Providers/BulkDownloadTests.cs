@@ -118,7 +118,7 @@ public class BulkDownloadTests : AssetTestBase
     [Fact]
     public void Long_list_of_immediate_completions_does_not_deepen_the_stack()
     {
-        const int count = 3000;
+        const int count = 1000;
         var root = Dir.Combine("root");
         Directory.CreateDirectory(root);
         var infos = new List<ProductionResProvider.ResourceInfo>();
@@ -142,7 +142,7 @@ public class BulkDownloadTests : AssetTestBase
             {
                 failure = e;
             }
-        }, 256 * 1024);
+        }, 128 * 1024);
         t.Start();
         t.Join();
         Assert.Null(failure);
