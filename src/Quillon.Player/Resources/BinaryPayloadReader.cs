@@ -50,6 +50,13 @@ public sealed class BinaryPayloadReader
         return v;
     }
 
+    internal int PeekInt32()
+    {
+        int v = ReadInt32();
+        _pos -= 4;
+        return v;
+    }
+
     internal float ReadSingle() => BitConverter.Int32BitsToSingle(ReadInt32());
 
     /// <summary>An int32 count of items that take at least <paramref name="minBytesEach"/> bytes each.</summary>

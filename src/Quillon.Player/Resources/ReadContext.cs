@@ -27,12 +27,12 @@ internal sealed class ReadContext
     /// <summary>Reads the type table and the pool. Gives false (after the message) when the typed reader must refuse the file.</summary>
     public bool ReadTables(bool typed)
     {
-        int count = R.ReadCount("type", 2);
-        if (typed && count > 127)
+        if (typed && R.PeekInt32() > 127)
         {
-            Error(string.Format(CultureInfo.InvariantCulture, "unimplemented extended types {0} > 127\n", count));
+            Error(string.Format(CultureInfo.InvariantCulture, "unimplemented extended types {0} > 127\n", R.PeekInt32()));
             return false;
         }
+        int count = R.ReadCount("type", 2);
         var types = new StoredType[count];
         for (int i = 0; i < count; i++)
         {
