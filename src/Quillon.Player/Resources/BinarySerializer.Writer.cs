@@ -178,9 +178,18 @@ public static partial class BinarySerializer
                         Count(value.ToString()!);
                     break;
                 case ValueKind.Record:
-                    foreach (var get in RecordModel.For(value.GetType()).Getters)
-                        PopulateStringPool(get(value), depth + 1);
-                    break;
+                    {
+                        // members of number types hold no text; the encoding pass still checks them
+                        var model = RecordModel.For(value.GetType());
+                        foreach (var get in model.TextGetters)
+                            PopulateStringPool(get(value), depth + 1);
+                        if (enumsAsStrings)
+                        {
+                            foreach (var get in model.EnumGetters)
+                                PopulateStringPool(get(value), depth + 1);
+                        }
+                        break;
+                    }
             }
         }
 

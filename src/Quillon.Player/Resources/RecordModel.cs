@@ -20,6 +20,12 @@ internal sealed class RecordModel
     public string[] MemberNames { get; }
     public Func<object, object?>[] Getters { get; }
 
+    /// <summary>Getters of the members whose declared type can hold a text, which the writer's counting pass must visit.</summary>
+    public Func<object, object?>[] TextGetters { get; }
+
+    /// <summary>Getters of enumeration members, visited for their names when enums are stored as text.</summary>
+    public Func<object, object?>[] EnumGetters { get; }
+
     /// <summary>Creates an instance with the parameterless constructor; null when there is none.</summary>
     public Func<object>? Factory { get; }
 
@@ -51,6 +57,10 @@ internal sealed class RecordModel
         var propNames = props.Keys.OrderBy(n => n, s_memberOrder).ToList();
         MemberNames = [.. fieldNames, .. propNames];
         Getters = [.. fieldNames.Select(n => Getter(fields[n])), .. propNames.Select(n => Getter(props[n]))];
+
+        Type[] declared = [.. fieldNames.Select(n => fields[n].FieldType), .. propNames.Select(n => props[n].PropertyType)];
+        TextGetters = Getters.Where((_, i) => !(declared[i].IsPrimitive || declared[i].IsEnum)).ToArray();
+        EnumGetters = Getters.Where((_, i) => declared[i].IsEnum).ToArray();
 
         _readable = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
         foreach (var (n, p) in props)
