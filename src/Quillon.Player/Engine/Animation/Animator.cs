@@ -300,7 +300,13 @@ public partial class Animator
         if (_currentSection < k)
         {
             Section current = _sections[_currentSection];
-            if (_refresh)
+            if (_fireActive && _fireGeneration == _generation)
+            {
+                // Asked for by a callback of a fire in progress: finish from where that fire got to,
+                // so nothing it already fed fires twice.
+                Fire(_fireFrom, current.End, _fireIndex, _fireTo);
+            }
+            else if (_refresh)
             {
                 _refresh = false;
                 Fire(-1, current.End);
@@ -368,7 +374,9 @@ public partial class Animator
     // Fires the range (from, to] on the current section: every event in list order, then the ordered
     // interpolations again at 'to', then the play head moves to 'to'. A jump or clear made by a callback
     // ends the fire where it is, so the play head it set stands.
-    private void Fire(int from, int to)
+    // Events up to splitIndex have already been fed up to splitFrom by an interrupted fire, so they
+    // take that as the start of their range.
+    private void Fire(int from, int to, int splitIndex = -1, int splitFrom = 0)
     {
         Section section = _sections[_currentSection];
         int count = section.events.Count;
@@ -389,7 +397,7 @@ public partial class Animator
             {
                 _fireIndex = i;
                 AnimationEvent e = snapshot[i];
-                FireEvent(e, from, to);
+                FireEvent(e, i <= splitIndex ? splitFrom : from, to);
                 if (generation != _generation)
                 {
                     return;
