@@ -159,7 +159,7 @@ public class CommandCatalogueTests
         var listed = Rows().Select(r => r.FullName).ToHashSet();
         var present = Player.GetTypes()
             .Where(t => t.FullName != null && (t.Namespace ?? "").StartsWith("Quillon.Player.Commands", StringComparison.Ordinal))
-            .Where(t => typeof(Command).IsAssignableFrom(t) || t.IsNested && !t.IsEnum && t.IsPublic | t.IsNestedPublic)
+            .Where(t => typeof(Command).IsAssignableFrom(t) || (t.IsNestedPublic && !t.IsEnum))
             .Where(t => !t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
             .Select(t => t.FullName!)
             .ToList();
