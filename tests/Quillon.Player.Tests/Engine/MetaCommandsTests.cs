@@ -1,6 +1,7 @@
-using Quillon.Player.Commands.UI;
-
 namespace Quillon.Player.Tests.StoryEngine;
+
+// Inside the namespace, so the records win over same-named types of the player's own namespace.
+using Quillon.Player.Commands.UI;
 
 public class MetaCommandsTests
 {
