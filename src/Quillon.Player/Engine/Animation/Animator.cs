@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Diagnostics;
 
 namespace Quillon.Player;
 
@@ -250,7 +249,7 @@ public partial class Animator
             }
             catch (Exception ex)
             {
-                Trace.TraceError("Animator: jump to '{0}' failed: {1}", label, ex);
+                Quillon.Platform.Log.Error($"Animator: jump to '{label}' failed: {ex}");
                 _jumping = false;
                 _hasQueuedLabel = false;
                 _queuedLabel = null;
@@ -265,7 +264,7 @@ public partial class Animator
             }
             if (chain >= MaxChainedJumps)
             {
-                Trace.TraceWarning("Animator: more than {0} chained jumps without a wait, stopped before '{1}'", MaxChainedJumps, _queuedLabel);
+                Quillon.Platform.Log.Warning($"Animator: more than {MaxChainedJumps} chained jumps without a wait, stopped before '{_queuedLabel}'");
                 _hasQueuedLabel = false;
                 _queuedLabel = null;
                 return;
@@ -503,7 +502,7 @@ public partial class Animator
         catch (Exception ex)
         {
             // One failing command must not stop the others of the frame.
-            Trace.TraceError("Animator: callback of event '{0}' at {1} ms failed: {2}", e.Id, e.Time, ex);
+            Quillon.Platform.Log.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Animator: callback of event '{e.Id}' at {e.Time} ms failed: {ex}"));
         }
     }
 }

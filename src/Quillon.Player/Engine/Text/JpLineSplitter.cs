@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 
 namespace Quillon.Player;
@@ -57,7 +56,7 @@ public static class JpLineSplitter
         }
         catch (Exception ex)
         {
-            Trace.TraceWarning("JpLineSplitter: wrapping stopped: {0}", ex.Message);
+            Quillon.Platform.Log.Warning("JpLineSplitter: wrapping stopped: " + ex.Message);
         }
         return sb.ToString();
     }
