@@ -1,3 +1,5 @@
+using Quillon.Platform.Audio;
+
 namespace Quillon.Platform;
 
 /// <summary>
@@ -37,6 +39,9 @@ public abstract class Host : IDisposable
     public FrameTaskScheduler Scheduler { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>Sources, mixer and output; silent until the window host opens a sound card.</summary>
+    public AudioSystem Audio { get; } = new();
 
     /// <summary>Input of the frame being run.</summary>
     public InputFrame Input { get; private set; } = InputFrame.Empty;
@@ -100,6 +105,7 @@ public abstract class Host : IDisposable
         World.UpdateComponents();
         foreach (var a in _afterUpdate.ToArray())
             a();
+        Audio.Advance(Clock.RealDeltaTime);
         foreach (var p in _layoutPasses.ToArray())
             p();
         Renderer?.RenderFrame(this);
@@ -129,6 +135,7 @@ public abstract class Host : IDisposable
     public virtual void Dispose()
     {
         World.Clear();
+        Audio.Dispose();
         if (_current == this)
             _current = null;
         GC.SuppressFinalize(this);
