@@ -1,0 +1,169 @@
+using System.Buffers.Binary;
+
+namespace Quillon.Player.Resources;
+
+/// <summary>Reads DirectDraw Surface files: DXT1, DXT5 and the common uncompressed layouts.</summary>
+internal static class DDSLoader
+{
+    private const int HeaderEnd = 128;
+    private const uint MipCountFlag = 0x20000;
+    private const uint PfAlphaPixels = 0x1;
+    private const uint PfAlphaOnly = 0x2;
+    private const uint PfFourCc = 0x4;
+    private const uint PfRgb = 0x40;
+    private const uint PfLuminance = 0x20000;
+
+    public static bool IsDds(byte[]? data) =>
+        data is { Length: >= 4 } && data[0] == 'D' && data[1] == 'D' && data[2] == 'S' && data[3] == ' ';
+
+    /// <summary>Decodes the file, leaving out the <paramref name="skipMips"/> largest levels; none when unsupported or damaged.</summary>
+    public static DecodedImage? Load(byte[]? data, int skipMips)
+    {
+        if (!IsDds(data) || data!.Length < HeaderEnd || U32(data, 4) != 124)
+            return null;
+
+        var flags = U32(data, 8);
+        long height = U32(data, 12);
+        long width = U32(data, 16);
+        long mipCount = (flags & MipCountFlag) != 0 ? U32(data, 28) : 1;
+        var pf = U32(data, 80);
+        var fourCc = U32(data, 84);
+        var bitCount = U32(data, 88);
+        uint r = U32(data, 92), g = U32(data, 96), b = U32(data, 100), a = U32(data, 104);
+
+        if (!ImageLayout.IsValidSize(width, height))
+            return null;
+        var hasAlpha = (pf & PfAlphaPixels) != 0;
+        var swapRedBlue = false;
+        var forceOpaque = false;
+        ImagePixelFormat format;
+        if ((pf & PfFourCc) != 0)
+        {
+            if (fourCc == FourCc("DXT1"))
+                format = ImagePixelFormat.Dxt1;
+            else if (fourCc == FourCc("DXT5"))
+                format = ImagePixelFormat.Dxt5;
+            else
+                return null;
+        }
+        else if ((pf & PfRgb) != 0)
+        {
+            var bgr = r == 0xFF0000 && g == 0xFF00 && b == 0xFF;
+            var rgb = r == 0xFF && g == 0xFF00 && b == 0xFF0000;
+            if (bgr || rgb)
+            {
+                swapRedBlue = bgr;
+                // the bit count, not the alpha flag, says how wide a pixel is: 32-bit without alpha is padded RGBX
+                if (bitCount == 32)
+                {
+                    format = ImagePixelFormat.Rgba32;
+                    forceOpaque = !hasAlpha;
+                }
+                else if (bitCount == 24 && !hasAlpha)
+                {
+                    format = ImagePixelFormat.Rgb24;
+                }
+                else
+                {
+                    return null;
+                }
+            }
+            else if (bitCount == 16 && r == 0xF800 && g == 0x7E0 && b == 0x1F)
+            {
+                format = ImagePixelFormat.Rgb565;
+            }
+            else if (bitCount == 16 && hasAlpha && r == 0xF00 && g == 0xF0 && b == 0xF && a == 0xF000)
+            {
+                format = ImagePixelFormat.Argb4444;
+            }
+            else if (bitCount == 16 && hasAlpha && r == 0xF000 && g == 0xF00 && b == 0xF0 && a == 0xF)
+            {
+                format = ImagePixelFormat.Rgba4444;
+            }
+            else
+            {
+                return null;
+            }
+        }
+        else if (((pf & PfAlphaOnly) != 0) != ((pf & PfLuminance) != 0) && bitCount == 8)
+        {
+            format = ImagePixelFormat.Alpha8;
+        }
+        else
+        {
+            return null;
+        }
+
+        mipCount = Math.Clamp(mipCount, 1, ImageLayout.FullChainLength((int)width, (int)height));
+        var skipped = (int)Math.Min(Math.Max(skipMips, 0), mipCount - 1);
+        long offset = HeaderEnd;
+        for (var i = 0; i < skipped; i++)
+        {
+            offset += ImageLayout.LevelSize(format, width, height);
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+
+        var levelCount = (int)mipCount - skipped;
+        var levels = new byte[levelCount][];
+        for (var i = 0; i < levelCount; i++)
+        {
+            var size = ImageLayout.LevelSize(format, ImageLayout.MipSide((int)width, i), ImageLayout.MipSide((int)height, i));
+            if (size > data.Length - offset)
+                return null;
+            levels[i] = data.AsSpan((int)offset, (int)size).ToArray();
+            offset += size;
+        }
+
+        var pixelBytes = ImageLayout.BytesPerPixel(format);
+        if (swapRedBlue || forceOpaque)
+        {
+            foreach (var level in levels)
+            {
+                for (var p = 0; p + pixelBytes <= level.Length; p += pixelBytes)
+                {
+                    if (swapRedBlue)
+                        (level[p], level[p + 2]) = (level[p + 2], level[p]);
+                    if (forceOpaque)
+                        level[p + 3] = 255;
+                }
+            }
+        }
+
+        var image = new DecodedImage((int)width, (int)height, format, levels);
+        return ToBottomFirst(image);
+    }
+
+    // DDS stores the top row first; levels are handed out bottom row first
+    private static DecodedImage ToBottomFirst(DecodedImage image)
+    {
+        if (!image.IsCompressed)
+        {
+            var bpp = ImageLayout.BytesPerPixel(image.Format);
+            for (var i = 0; i < image.MipCount; i++)
+                ImageRows.Flip(image.Levels[i], 0, ImageLayout.MipSide(image.Width, i) * bpp, ImageLayout.MipSide(image.Height, i));
+            return image;
+        }
+        var canFlipBlocks = true;
+        for (var i = 0; i < image.MipCount && canFlipBlocks; i++)
+        {
+            var h = ImageLayout.MipSide(image.Height, i);
+            canFlipBlocks = h <= 4 || h % 4 == 0;
+        }
+        if (canFlipBlocks)
+        {
+            for (var i = 0; i < image.MipCount; i++)
+                ImageRows.TryFlipS3tc(image.Levels[i], image.Format, ImageLayout.MipSide(image.Width, i), ImageLayout.MipSide(image.Height, i));
+            return image;
+        }
+        // a height that splits a block row cannot be flipped in blocks: decode and flip the pixels
+        var rgba = image.ToRgba32();
+        for (var i = 0; i < rgba.MipCount; i++)
+            ImageRows.Flip(rgba.Levels[i], 0, ImageLayout.MipSide(rgba.Width, i) * 4, ImageLayout.MipSide(rgba.Height, i));
+        return rgba;
+    }
+
+    private static uint U32(byte[] data, int at) => BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(at, 4));
+
+    private static uint FourCc(string s) => (uint)(s[0] | (s[1] << 8) | (s[2] << 16) | (s[3] << 24));
+}
