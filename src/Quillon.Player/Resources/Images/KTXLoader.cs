@@ -34,6 +34,9 @@ internal static class KTXLoader
         if (depth > 1 || arrayElements > 0 || faces > 1)
             return null;
         var fmt = format.Value;
+        if (fmt is ImagePixelFormat.PvrtcRgb4 or ImagePixelFormat.PvrtcRgb2 or ImagePixelFormat.PvrtcRgba4 or ImagePixelFormat.PvrtcRgba2
+            && !PvrtcDecoder.IsSupportedSize((int)width, (int)height))
+            return null;
         levelCount = Math.Clamp(levelCount, 1, ImageLayout.FullChainLength((int)width, (int)height));
 
         long pos = HeaderEnd + keyValueBytes;

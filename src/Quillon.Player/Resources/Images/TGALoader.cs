@@ -56,6 +56,9 @@ internal static class TGALoader
                     return null;
                 return _data.AsSpan((int)pos, (int)length).ToArray();
             }
+            // a run packet of 1 + bpp bytes yields at most 128 pixels: refuse sizes the input cannot fill
+            if (length > (_data.Length - pos) * 128)
+                return null;
             var output = new byte[length];
             long written = 0;
             while (written < length)
