@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillon.Platform.Rendering;
 
 namespace Quillon.Player.Resources;
 
@@ -17,7 +18,7 @@ internal static class DDSLoader
         data is { Length: >= 4 } && data[0] == 'D' && data[1] == 'D' && data[2] == 'S' && data[3] == ' ';
 
     /// <summary>Decodes the file, leaving out the <paramref name="skipMips"/> largest levels; none when unsupported or damaged.</summary>
-    public static DecodedImage? Load(byte[]? data, int skipMips)
+    public static Texture2D? Load(byte[]? data, int skipMips)
     {
         if (!IsDds(data) || data!.Length < HeaderEnd || U32(data, 4) != 124)
             return null;
@@ -36,13 +37,13 @@ internal static class DDSLoader
         var hasAlpha = (pf & PfAlphaPixels) != 0;
         var swapRedBlue = false;
         var forceOpaque = false;
-        ImagePixelFormat format;
+        TextureFormat format;
         if ((pf & PfFourCc) != 0)
         {
             if (fourCc == FourCc("DXT1"))
-                format = ImagePixelFormat.Dxt1;
+                format = TextureFormat.DXT1;
             else if (fourCc == FourCc("DXT5"))
-                format = ImagePixelFormat.Dxt5;
+                format = TextureFormat.DXT5;
             else
                 return null;
         }
@@ -56,12 +57,12 @@ internal static class DDSLoader
                 // the bit count, not the alpha flag, says how wide a pixel is: 32-bit without alpha is padded RGBX
                 if (bitCount == 32)
                 {
-                    format = ImagePixelFormat.Rgba32;
+                    format = TextureFormat.RGBA32;
                     forceOpaque = !hasAlpha;
                 }
                 else if (bitCount == 24 && !hasAlpha)
                 {
-                    format = ImagePixelFormat.Rgb24;
+                    format = TextureFormat.RGB24;
                 }
                 else
                 {
@@ -70,15 +71,15 @@ internal static class DDSLoader
             }
             else if (bitCount == 16 && r == 0xF800 && g == 0x7E0 && b == 0x1F)
             {
-                format = ImagePixelFormat.Rgb565;
+                format = TextureFormat.RGB565;
             }
             else if (bitCount == 16 && hasAlpha && r == 0xF00 && g == 0xF0 && b == 0xF && a == 0xF000)
             {
-                format = ImagePixelFormat.Argb4444;
+                format = TextureFormat.ARGB4444;
             }
             else if (bitCount == 16 && hasAlpha && r == 0xF000 && g == 0xF00 && b == 0xF0 && a == 0xF)
             {
-                format = ImagePixelFormat.Rgba4444;
+                format = TextureFormat.RGBA4444;
             }
             else
             {
@@ -87,19 +88,19 @@ internal static class DDSLoader
         }
         else if (((pf & PfAlphaOnly) != 0) != ((pf & PfLuminance) != 0) && bitCount == 8)
         {
-            format = ImagePixelFormat.Alpha8;
+            format = TextureFormat.Alpha8;
         }
         else
         {
             return null;
         }
 
-        mipCount = Math.Clamp(mipCount, 1, ImageLayout.FullChainLength((int)width, (int)height));
+        mipCount = Math.Clamp(mipCount, 1, TextureFormats.FullChainLength((int)width, (int)height));
         var skipped = (int)Math.Min(Math.Max(skipMips, 0), mipCount - 1);
         long offset = HeaderEnd;
         for (var i = 0; i < skipped; i++)
         {
-            offset += ImageLayout.LevelSize(format, width, height);
+            offset += ImageLayout.LevelSize(format, (int)width, (int)height);
             width = Math.Max(1, width / 2);
             height = Math.Max(1, height / 2);
         }
@@ -115,7 +116,7 @@ internal static class DDSLoader
             offset += size;
         }
 
-        var pixelBytes = ImageLayout.BytesPerPixel(format);
+        var pixelBytes = ImageLayout.PixelBytes(format);
         if (swapRedBlue || forceOpaque)
         {
             foreach (var level in levels)
@@ -130,37 +131,39 @@ internal static class DDSLoader
             }
         }
 
-        var image = new DecodedImage((int)width, (int)height, format, levels);
-        return ToBottomFirst(image);
+        return ToBottomFirst((int)width, (int)height, format, levels);
     }
 
-    // DDS stores the top row first; levels are handed out bottom row first
-    private static DecodedImage ToBottomFirst(DecodedImage image)
+    // DDS stores the top row first; textures hold the bottom row first
+    private static Texture2D ToBottomFirst(int width, int height, TextureFormat format, byte[][] levels)
     {
-        if (!image.IsCompressed)
+        if (!TextureFormats.IsCompressed(format))
         {
-            var bpp = ImageLayout.BytesPerPixel(image.Format);
-            for (var i = 0; i < image.MipCount; i++)
-                ImageRows.Flip(image.Levels[i], 0, ImageLayout.MipSide(image.Width, i) * bpp, ImageLayout.MipSide(image.Height, i));
-            return image;
+            var bpp = ImageLayout.PixelBytes(format);
+            for (var i = 0; i < levels.Length; i++)
+                ImageRows.Flip(levels[i], 0, ImageLayout.MipSide(width, i) * bpp, ImageLayout.MipSide(height, i));
+            return TextureLevels.Create(width, height, format, levels);
         }
         var canFlipBlocks = true;
-        for (var i = 0; i < image.MipCount && canFlipBlocks; i++)
+        for (var i = 0; i < levels.Length && canFlipBlocks; i++)
         {
-            var h = ImageLayout.MipSide(image.Height, i);
+            var h = ImageLayout.MipSide(height, i);
             canFlipBlocks = h <= 4 || h % 4 == 0;
         }
         if (canFlipBlocks)
         {
-            for (var i = 0; i < image.MipCount; i++)
-                ImageRows.TryFlipS3tc(image.Levels[i], image.Format, ImageLayout.MipSide(image.Width, i), ImageLayout.MipSide(image.Height, i));
-            return image;
+            for (var i = 0; i < levels.Length; i++)
+                ImageRows.TryFlipS3tc(levels[i], format, ImageLayout.MipSide(width, i), ImageLayout.MipSide(height, i));
+            return TextureLevels.Create(width, height, format, levels);
         }
         // a height that splits a block row cannot be flipped in blocks: decode and flip the pixels
-        var rgba = image.ToRgba32();
-        for (var i = 0; i < rgba.MipCount; i++)
-            ImageRows.Flip(rgba.Levels[i], 0, ImageLayout.MipSide(rgba.Width, i) * 4, ImageLayout.MipSide(rgba.Height, i));
-        return rgba;
+        for (var i = 0; i < levels.Length; i++)
+        {
+            int w = ImageLayout.MipSide(width, i), h = ImageLayout.MipSide(height, i);
+            levels[i] = TextureLevels.ToRgba32(format, w, h, levels[i]);
+            ImageRows.Flip(levels[i], 0, w * 4, h);
+        }
+        return TextureLevels.Create(width, height, TextureFormat.RGBA32, levels);
     }
 
     private static uint U32(byte[] data, int at) => BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(at, 4));

@@ -1,3 +1,5 @@
+using Quillon.Platform.Rendering;
+
 namespace Quillon.Player.Resources;
 
 /// <summary>CPU decoding of ETC1, ETC2 RGB, ETC2 with 1-bit alpha and ETC2 with EAC alpha.</summary>
@@ -30,9 +32,9 @@ internal static class EtcDecoder
         { -3, -5, -7, -9, 2, 4, 6, 8 },
     };
 
-    public static byte[] Decode(ImagePixelFormat format, int width, int height, byte[] src)
+    public static byte[] Decode(TextureFormat format, int width, int height, byte[] src)
     {
-        var blockBytes = format == ImagePixelFormat.Etc2Rgba8 ? 16 : 8;
+        var blockBytes = format == TextureFormat.ETC2_RGBA8 ? 16 : 8;
         var dst = new byte[width * height * 4];
         var bw = (width + 3) / 4;
         var bh = (height + 3) / 4;
@@ -42,14 +44,14 @@ internal static class EtcDecoder
             for (var bx = 0; bx < bw; bx++)
             {
                 var at = (by * bw + bx) * blockBytes;
-                if (format == ImagePixelFormat.Etc2Rgba8)
+                if (format == TextureFormat.ETC2_RGBA8)
                 {
                     DecodeColour(src, at + 8, etc2: true, punchThrough: false, block);
                     DecodeAlpha(src, at, block);
                 }
                 else
                 {
-                    DecodeColour(src, at, format != ImagePixelFormat.Etc1Rgb, format == ImagePixelFormat.Etc2RgbA1, block);
+                    DecodeColour(src, at, format != TextureFormat.ETC_RGB4, format == TextureFormat.ETC2_RGBA1, block);
                 }
                 for (var py = 0; py < 4 && by * 4 + py < height; py++)
                 {
@@ -239,7 +241,7 @@ internal static class EtcDecoder
             {
                 var i = x * 4 + y;
                 var idx = (int)((bits >> (45 - 3 * i)) & 7);
-                o[(y * 4 + x) * 4 + 3] = PixelConverter.Clamp(baseAlpha + AlphaModifiers[table, idx] * multiplier);
+                o[(y * 4 + x) * 4 + 3] = Clamp(baseAlpha + AlphaModifiers[table, idx] * multiplier);
             }
         }
     }
@@ -254,11 +256,13 @@ internal static class EtcDecoder
     private static void Put(byte[] o, int x, int y, int r, int g, int b, int a)
     {
         var p = (y * 4 + x) * 4;
-        o[p] = PixelConverter.Clamp(r);
-        o[p + 1] = PixelConverter.Clamp(g);
-        o[p + 2] = PixelConverter.Clamp(b);
+        o[p] = Clamp(r);
+        o[p + 1] = Clamp(g);
+        o[p + 2] = Clamp(b);
         o[p + 3] = (byte)a;
     }
+
+    private static byte Clamp(int v) => (byte)Math.Clamp(v, 0, 255);
 
     private static int Signed3(int v) => v >= 4 ? v - 8 : v;
 

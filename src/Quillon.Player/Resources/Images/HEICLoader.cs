@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillon.Platform.Rendering;
 using Quillon.Platform;
 
 namespace Quillon.Player.Resources;
@@ -70,7 +71,7 @@ internal static class HEICLoader
     }
 
     /// <summary>Always none; logs when the bytes are a HEIC image it recognises.</summary>
-    public static DecodedImage? Load(byte[]? data)
+    public static Texture2D? Load(byte[]? data)
     {
         if (data != null && ReadSize(data, out _, out _))
             Log.Error("HEIC is not supported on this platform");

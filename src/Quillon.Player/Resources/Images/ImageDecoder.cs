@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillon.Platform.Rendering;
 using StbImageSharp;
 
 namespace Quillon.Player.Resources;
@@ -6,8 +7,21 @@ namespace Quillon.Player.Resources;
 /// <summary>Sniffs the format of image bytes and decodes them with the matching decoder.</summary>
 internal static class ImageDecoder
 {
-    /// <summary>The picture, or none when the bytes are too short, unsupported or damaged.</summary>
-    public static DecodedImage? Decode(byte[]? data)
+    /// <summary>
+    /// The picture, or none when the bytes are too short, unsupported or damaged. Block formats that not every
+    /// backend can decode (ETC2, PVRTC) come back as RGBA.
+    /// </summary>
+    public static Texture2D? Decode(byte[]? data)
+    {
+        var texture = DecodeAsStored(data);
+        if (texture == null || TextureLevels.IsDrawableEverywhere(texture.Format))
+            return texture;
+        var rgba = TextureLevels.ToRgba32(texture);
+        texture.Destroy();
+        return rgba;
+    }
+
+    private static Texture2D? DecodeAsStored(byte[]? data)
     {
         if (data == null || data.Length <= 15)
             return null;
@@ -81,7 +95,7 @@ internal static class ImageDecoder
     private static bool IsPng(byte[] data) => data.Length >= 4 && data[0] == 0x89 && data[1] == 'P' && data[2] == 'N' && data[3] == 'G';
 
     // An 8x8 result is what undecodable bytes turn into elsewhere; only trust it when the header says 8x8 too.
-    private static DecodedImage? DecodeGuarded(byte[] data)
+    private static Texture2D? DecodeGuarded(byte[] data)
     {
         var image = DecodeCommon(data);
         if (image == null || image.Width != 8 || image.Height != 8)
@@ -89,7 +103,7 @@ internal static class ImageDecoder
         return GetResolution(data, out var w, out var h) && w == 8 && h == 8 ? image : null;
     }
 
-    private static DecodedImage? DecodeCommon(byte[] data)
+    private static Texture2D? DecodeCommon(byte[] data)
     {
         using (var probe = new MemoryStream(data, writable: false))
         {
@@ -102,7 +116,7 @@ internal static class ImageDecoder
             || result.Data.LongLength != (long)result.Width * result.Height * 4)
             return null;
         ImageRows.Flip(result.Data, 0, result.Width * 4, result.Height);
-        return new DecodedImage(result.Width, result.Height, ImagePixelFormat.Rgba32, new[] { result.Data });
+        return TextureLevels.Create(result.Width, result.Height, TextureFormat.RGBA32, new[] { result.Data });
     }
 
     private static int BE16(byte[] data, int at) => BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(at, 2));

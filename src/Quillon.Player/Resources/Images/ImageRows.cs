@@ -1,3 +1,5 @@
+using Quillon.Platform.Rendering;
+
 namespace Quillon.Player.Resources;
 
 /// <summary>Row-order helpers for turning top-first files into bottom-first levels.</summary>
@@ -21,7 +23,7 @@ internal static class ImageRows
     /// Flips a DXT level vertically without decoding it: block rows swap and every block's texel rows
     /// reverse. Works when the height is a multiple of 4 or fits one block row; false otherwise.
     /// </summary>
-    public static bool TryFlipS3tc(byte[] level, ImagePixelFormat format, int width, int height)
+    public static bool TryFlipS3tc(byte[] level, TextureFormat format, int width, int height)
     {
         if (height > 4 && height % 4 != 0)
             return false;
@@ -33,7 +35,7 @@ internal static class ImageRows
         for (var b = 0; b < bw * bh; b++)
         {
             var at = b * blockBytes;
-            if (format == ImagePixelFormat.Dxt5)
+            if (format == TextureFormat.DXT5)
             {
                 FlipAlphaBlock(level, at, rows);
                 at += 8;

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillon.Platform.Rendering;
 
 namespace Quillon.Player.Resources;
 
@@ -11,7 +12,7 @@ internal static class KTXLoader
     public static bool IsKtx(byte[]? data) => data != null && data.AsSpan().StartsWith(Identifier);
 
     /// <summary>Decodes the file; none when unsupported or damaged. Levels keep the file's row order (bottom first).</summary>
-    public static DecodedImage? Load(byte[]? data)
+    public static Texture2D? Load(byte[]? data)
     {
         if (!IsKtx(data) || data!.Length < HeaderEnd)
             return null;
@@ -34,10 +35,9 @@ internal static class KTXLoader
         if (depth > 1 || arrayElements > 0 || faces > 1)
             return null;
         var fmt = format.Value;
-        if (fmt is ImagePixelFormat.PvrtcRgb4 or ImagePixelFormat.PvrtcRgb2 or ImagePixelFormat.PvrtcRgba4 or ImagePixelFormat.PvrtcRgba2
-            && !PvrtcDecoder.IsSupportedSize((int)width, (int)height))
+        if (ImageLayout.IsPvrtc(fmt) && !PvrtcDecoder.IsSupportedSize((int)width, (int)height))
             return null;
-        levelCount = Math.Clamp(levelCount, 1, ImageLayout.FullChainLength((int)width, (int)height));
+        levelCount = Math.Clamp(levelCount, 1, TextureFormats.FullChainLength((int)width, (int)height));
 
         long pos = HeaderEnd + keyValueBytes;
         var levels = new byte[levelCount][];
@@ -57,14 +57,14 @@ internal static class KTXLoader
             levels[i] = level;
             pos += imageSize;
         }
-        return new DecodedImage((int)width, (int)height, fmt, levels);
+        return TextureLevels.Create((int)width, (int)height, fmt, levels);
     }
 
     // Uncompressed rows are stored padded to 4 bytes; every level is unpadded, not only the first.
-    private static byte[]? ReadLevel(byte[] data, int at, long imageSize, ImagePixelFormat format, int w, int h)
+    private static byte[]? ReadLevel(byte[] data, int at, long imageSize, TextureFormat format, int w, int h)
     {
         var packed = ImageLayout.LevelSize(format, w, h);
-        var bpp = ImageLayout.BytesPerPixel(format);
+        var bpp = ImageLayout.PixelBytes(format);
         if (bpp == 0)
             return imageSize >= packed ? data.AsSpan(at, (int)packed).ToArray() : null;
         var row = w * bpp;
@@ -79,22 +79,22 @@ internal static class KTXLoader
         return imageSize >= packed ? data.AsSpan(at, (int)packed).ToArray() : null;
     }
 
-    private static ImagePixelFormat? FormatOf(uint glInternalFormat) => glInternalFormat switch
+    private static TextureFormat? FormatOf(uint glInternalFormat) => glInternalFormat switch
     {
-        6407 => ImagePixelFormat.Rgb24,
-        6408 => ImagePixelFormat.Rgba32,
-        32854 => ImagePixelFormat.Rgba4444,
-        33777 => ImagePixelFormat.Dxt1,
-        33779 => ImagePixelFormat.Dxt5,
-        35840 => ImagePixelFormat.PvrtcRgb4,
-        35841 => ImagePixelFormat.PvrtcRgb2,
-        35842 => ImagePixelFormat.PvrtcRgba4,
-        35843 => ImagePixelFormat.PvrtcRgba2,
-        36194 => ImagePixelFormat.Rgb565,
-        36196 => ImagePixelFormat.Etc1Rgb,
-        37492 => ImagePixelFormat.Etc2Rgb,
-        37494 => ImagePixelFormat.Etc2RgbA1,
-        37496 => ImagePixelFormat.Etc2Rgba8,
+        6407 => TextureFormat.RGB24,
+        6408 => TextureFormat.RGBA32,
+        32854 => TextureFormat.RGBA4444,
+        33777 => TextureFormat.DXT1,
+        33779 => TextureFormat.DXT5,
+        35840 => TextureFormat.PVRTC_RGB4,
+        35841 => TextureFormat.PVRTC_RGB2,
+        35842 => TextureFormat.PVRTC_RGBA4,
+        35843 => TextureFormat.PVRTC_RGBA2,
+        36194 => TextureFormat.RGB565,
+        36196 => TextureFormat.ETC_RGB4,
+        37492 => TextureFormat.ETC2_RGB,
+        37494 => TextureFormat.ETC2_RGBA1,
+        37496 => TextureFormat.ETC2_RGBA8,
         _ => null,
     };
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using Quillon.Platform.Rendering;
 
 namespace Quillon.Player.Resources;
 
@@ -13,11 +14,11 @@ internal static class PvrtcDecoder
 
     public static bool IsSupportedSize(int width, int height) => BitOperations.IsPow2(width) && BitOperations.IsPow2(height);
 
-    public static byte[] Decode(ImagePixelFormat format, int width, int height, byte[] src)
+    public static byte[] Decode(TextureFormat format, int width, int height, byte[] src)
     {
         if (!IsSupportedSize(width, height))
             throw new ArgumentException("PVRTC sides are powers of two.");
-        var twoBit = format is ImagePixelFormat.PvrtcRgb2 or ImagePixelFormat.PvrtcRgba2;
+        var twoBit = format is TextureFormat.PVRTC_RGB2 or TextureFormat.PVRTC_RGBA2;
         var blockW = twoBit ? 8 : 4;
         const int blockH = 4;
         var gridW = Math.Max(width, twoBit ? 16 : 8);

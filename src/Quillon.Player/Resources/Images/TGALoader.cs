@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillon.Platform.Rendering;
 
 namespace Quillon.Player.Resources;
 
@@ -96,7 +97,7 @@ internal static class TGALoader
     public static bool IsTga(byte[]? data) => data is { Length: >= 18 } && new TgaData(data).IsSupported();
 
     /// <summary>Decodes the image bottom row first; none for unsupported depths or damaged data.</summary>
-    public static DecodedImage? Load(byte[]? data)
+    public static Texture2D? Load(byte[]? data)
     {
         if (!IsTga(data))
             return null;
@@ -113,8 +114,8 @@ internal static class TGALoader
         {
             for (var p = 0; p < pixels.Length; p += 3)
                 (pixels[p], pixels[p + 2]) = (pixels[p + 2], pixels[p]);
-            return new DecodedImage(tga.Width, tga.Height, ImagePixelFormat.Rgb24, new[] { pixels });
+            return TextureLevels.Create(tga.Width, tga.Height, TextureFormat.RGB24, new[] { pixels });
         }
-        return new DecodedImage(tga.Width, tga.Height, ImagePixelFormat.Bgra32, new[] { pixels });
+        return TextureLevels.Create(tga.Width, tga.Height, TextureFormat.BGRA32, new[] { pixels });
     }
 }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillon.Platform.Rendering;
 using Quillon.Platform;
 
 namespace Quillon.Player.Resources;
@@ -41,9 +42,9 @@ internal static class WebPLoader
         return false;
     }
 
-    public static DecodedImage? Load(byte[]? data) => Load(data, WebPNative.Default);
+    public static Texture2D? Load(byte[]? data) => Load(data, WebPNative.Default);
 
-    internal static DecodedImage? Load(byte[]? data, WebPNative native)
+    internal static Texture2D? Load(byte[]? data, WebPNative native)
     {
         if (data == null || !ReadSize(data, out var width, out var height))
             return null;
@@ -68,7 +69,7 @@ internal static class WebPLoader
         if (!native.DecodeRgbaInto(data, pixels, width * 4))
             return null;
         ImageRows.Flip(pixels, 0, width * 4, height);
-        return new DecodedImage(width, height, ImagePixelFormat.Rgba32, new[] { pixels });
+        return TextureLevels.Create(width, height, TextureFormat.RGBA32, new[] { pixels });
     }
 
     private static bool Tag(byte[] data, int at, string tag) =>

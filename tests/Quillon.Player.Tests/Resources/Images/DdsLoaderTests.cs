@@ -1,3 +1,4 @@
+using Quillon.Platform.Rendering;
 using Quillon.Player.Resources;
 using static Quillon.Player.Tests.Resources.Images.ImageFixtures;
 
@@ -30,13 +31,13 @@ public class DdsLoaderTests
 
         var full = DDSLoader.Load(file, -1)!;
         Assert.Equal((256, 256, 9), (full.Width, full.Height, full.MipCount));
-        Assert.Equal(ImagePixelFormat.Dxt1, full.Format);
+        Assert.Equal(TextureFormat.DXT1, full.Format);
 
         var skipped = DDSLoader.Load(file, 2)!;
         Assert.Equal((64, 64, 7), (skipped.Width, skipped.Height, skipped.MipCount));
-        Assert.Equal(file[128 + 32768 + 8192], skipped.Levels[0][0]);
-        Assert.Equal(3, skipped.Levels[0][0]);
-        Assert.Equal(9, skipped.Levels[6][0]);
+        Assert.Equal(file[128 + 32768 + 8192], TextureLevels.Level(skipped, 0)[0]);
+        Assert.Equal(3, TextureLevels.Level(skipped, 0)[0]);
+        Assert.Equal(9, TextureLevels.Level(skipped, 6)[0]);
 
         // asking to skip more than there is keeps the smallest level
         var smallest = DDSLoader.Load(file, 50)!;
@@ -84,7 +85,7 @@ public class DdsLoaderTests
     {
         // the file's first row is the top one
         var image = DDSLoader.Load(Dds(1, 2, 0x40, null, 24, 0xFF, 0xFF00, 0xFF0000, 0, new byte[] { 1, 2, 3, 4, 5, 6 }), -1)!;
-        Assert.Equal(new byte[] { 4, 5, 6, 1, 2, 3 }, image.Levels[0]);
+        Assert.Equal(new byte[] { 4, 5, 6, 1, 2, 3 }, TextureLevels.Level(image, 0));
     }
 
     [Fact]
@@ -97,7 +98,7 @@ public class DdsLoaderTests
 
         // a 4x2 image: top row red, bottom row blue; stays a block format
         var shortImage = DDSLoader.Load(Dds(4, 2, 0x4, "DXT1", 0, 0, 0, 0, 0, Block(0, 0x55, 0, 0)), -1)!;
-        Assert.Equal(ImagePixelFormat.Dxt1, shortImage.Format);
+        Assert.Equal(TextureFormat.DXT1, shortImage.Format);
         Assert.Equal((0, 0, 255, 255), Pixel(shortImage, 0, 0));
         Assert.Equal((255, 0, 0, 255), Pixel(shortImage, 0, 1));
 

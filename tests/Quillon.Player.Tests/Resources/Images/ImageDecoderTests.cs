@@ -1,4 +1,5 @@
 using Quillon.Platform;
+using Quillon.Platform.Rendering;
 using Quillon.Player.Resources;
 using static Quillon.Player.Tests.Resources.Images.ImageFixtures;
 
@@ -25,7 +26,7 @@ public class ImageDecoderTests
     public void A_ktx_written_in_its_own_row_order_decodes_upright()
     {
         var png = ImageDecoder.Decode(Read("quad.png"))!;
-        var ktx = Ktx(6408, 16, 16, new[] { png.Levels[0] });
+        var ktx = Ktx(6408, 16, 16, new[] { TextureLevels.Level(png, 0) });
         AssertUprightQuad(ImageDecoder.Decode(ktx));
     }
 

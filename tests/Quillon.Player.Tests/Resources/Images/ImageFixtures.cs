@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Quillon.Platform.Rendering;
 using Quillon.Player.Resources;
 
 namespace Quillon.Player.Tests.Resources.Images;
@@ -11,9 +12,9 @@ internal static class ImageFixtures
     public static byte[] Read(string name) => File.ReadAllBytes(Path.Combine(Folder, name));
 
     /// <summary>The RGBA of pixel (x, y), y counted from the bottom row.</summary>
-    public static (int R, int G, int B, int A) Pixel(DecodedImage image, int x, int y)
+    public static (int R, int G, int B, int A) Pixel(Texture2D image, int x, int y)
     {
-        var rgba = image.ToRgba32().Levels[0];
+        var rgba = TextureLevels.ToRgba32(image.Format, image.Width, image.Height, TextureLevels.Level(image, 0));
         var o = (y * image.Width + x) * 4;
         return (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]);
     }
@@ -22,7 +23,7 @@ internal static class ImageFixtures
     /// The 16x16 quad picture: red top left, green top right, blue bottom left, white bottom right.
     /// Checks the centre of each quarter, so an upside-down or red/blue-swapped decode fails.
     /// </summary>
-    public static void AssertUprightQuad(DecodedImage? image, int tolerance = 8)
+    public static void AssertUprightQuad(Texture2D? image, int tolerance = 8)
     {
         Assert.NotNull(image);
         Assert.Equal(16, image!.Width);

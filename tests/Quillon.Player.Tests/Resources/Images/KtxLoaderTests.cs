@@ -1,3 +1,4 @@
+using Quillon.Platform.Rendering;
 using Quillon.Player.Resources;
 using static Quillon.Player.Tests.Resources.Images.ImageFixtures;
 
@@ -31,14 +32,14 @@ public class KtxLoaderTests
     public void Padded_rows_are_compacted_in_every_level(uint glFormat, int width, int height, int bpp)
     {
         var levels = new List<(byte[] Padded, byte[] Packed)>();
-        for (var i = 0; i < ImageLayout.FullChainLength(width, height); i++)
+        for (var i = 0; i < TextureFormats.FullChainLength(width, height); i++)
             levels.Add(PaddedLevel(ImageLayout.MipSide(width, i), ImageLayout.MipSide(height, i), bpp, 1 + 40 * i));
 
         var image = KTXLoader.Load(Ktx(glFormat, width, height, levels.Select(l => l.Padded).ToList()))!;
 
         Assert.Equal(levels.Count, image.MipCount);
         for (var i = 0; i < levels.Count; i++)
-            Assert.Equal(levels[i].Packed, image.Levels[i]);
+            Assert.Equal(levels[i].Packed, TextureLevels.Level(image, i));
     }
 
     [Fact]
@@ -47,30 +48,30 @@ public class KtxLoaderTests
         var (padded, packed) = PaddedLevel(5, 2, 3, 1);
         Assert.Equal(32, padded.Length);
         var image = KTXLoader.Load(Ktx(6407, 5, 2, new[] { padded }))!;
-        Assert.Equal(ImagePixelFormat.Rgb24, image.Format);
-        Assert.Equal(30, image.Levels[0].Length);
-        Assert.Equal(packed, image.Levels[0]);
+        Assert.Equal(TextureFormat.RGB24, image.Format);
+        Assert.Equal(30, TextureLevels.Level(image, 0).Length);
+        Assert.Equal(packed, TextureLevels.Level(image, 0));
     }
 
     [Theory]
-    [InlineData(6408u, "Rgba32", 64)]
-    [InlineData(33777u, "Dxt1", 8)]
-    [InlineData(33779u, "Dxt5", 16)]
-    [InlineData(35840u, "PvrtcRgb4", 32)]
-    [InlineData(35841u, "PvrtcRgb2", 32)]
-    [InlineData(35842u, "PvrtcRgba4", 32)]
-    [InlineData(35843u, "PvrtcRgba2", 32)]
-    [InlineData(36196u, "Etc1Rgb", 8)]
-    [InlineData(37492u, "Etc2Rgb", 8)]
-    [InlineData(37494u, "Etc2RgbA1", 8)]
-    [InlineData(37496u, "Etc2Rgba8", 16)]
+    [InlineData(6408u, "RGBA32", 64)]
+    [InlineData(33777u, "DXT1", 8)]
+    [InlineData(33779u, "DXT5", 16)]
+    [InlineData(35840u, "PVRTC_RGB4", 32)]
+    [InlineData(35841u, "PVRTC_RGB2", 32)]
+    [InlineData(35842u, "PVRTC_RGBA4", 32)]
+    [InlineData(35843u, "PVRTC_RGBA2", 32)]
+    [InlineData(36196u, "ETC_RGB4", 8)]
+    [InlineData(37492u, "ETC2_RGB", 8)]
+    [InlineData(37494u, "ETC2_RGBA1", 8)]
+    [InlineData(37496u, "ETC2_RGBA8", 16)]
     public void Internal_formats_map_to_their_layouts_and_need_their_full_level_size(uint glFormat, string format, int bytes)
     {
         var level = Enumerable.Range(0, bytes).Select(i => (byte)i).ToArray();
         var image = KTXLoader.Load(Ktx(glFormat, 4, 4, new[] { level }))!;
-        Assert.Equal(Enum.Parse<ImagePixelFormat>(format), image.Format);
-        Assert.Equal(level, image.Levels[0]);
-        Assert.Equal(4, image.ToRgba32().Levels[0].Length / 16);
+        Assert.Equal(Enum.Parse<TextureFormat>(format), image.Format);
+        Assert.Equal(level, TextureLevels.Level(image, 0));
+        Assert.Equal(4, TextureLevels.ToRgba32(image).Width);
 
         Assert.Null(KTXLoader.Load(Ktx(glFormat, 4, 4, new[] { level[..^1] })));
     }
@@ -80,7 +81,7 @@ public class KtxLoaderTests
     {
         var level = new byte[] { 1, 2, 3, 4 };
         var image = KTXLoader.Load(Ktx(6408, 1, 1, new[] { level }, keyValue: new byte[12]))!;
-        Assert.Equal(level, image.Levels[0]);
+        Assert.Equal(level, TextureLevels.Level(image, 0));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Quillon.Platform.Rendering;
 using Quillon.Player.Resources;
 using static Quillon.Player.Tests.Resources.Images.ImageFixtures;
 
@@ -20,19 +21,19 @@ public class TgaLoaderTests
     public void Bottom_up_rows_stay_and_top_down_rows_are_flipped()
     {
         var bottomUp = TGALoader.Load(Tga(2, 1, 2, 24, 0x00, TwoRows))!;
-        Assert.Equal(ImagePixelFormat.Rgb24, bottomUp.Format);
-        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6 }, bottomUp.Levels[0]);
+        Assert.Equal(TextureFormat.RGB24, bottomUp.Format);
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6 }, TextureLevels.Level(bottomUp, 0));
 
         var topDown = TGALoader.Load(Tga(2, 1, 2, 24, 0x20, TwoRows))!;
-        Assert.Equal(new byte[] { 4, 5, 6, 1, 2, 3 }, topDown.Levels[0]);
+        Assert.Equal(new byte[] { 4, 5, 6, 1, 2, 3 }, TextureLevels.Level(topDown, 0));
     }
 
     [Fact]
     public void Thirty_two_bit_pixels_are_kept_as_stored_blue_first()
     {
         var image = TGALoader.Load(Tga(2, 1, 1, 32, 0x08, new byte[] { 10, 20, 30, 40 }))!;
-        Assert.Equal(ImagePixelFormat.Bgra32, image.Format);
-        Assert.Equal(new byte[] { 10, 20, 30, 40 }, image.Levels[0]);
+        Assert.Equal(TextureFormat.BGRA32, image.Format);
+        Assert.Equal(new byte[] { 10, 20, 30, 40 }, TextureLevels.Level(image, 0));
         Assert.Equal((30, 20, 10, 40), Pixel(image, 0, 0));
     }
 
@@ -41,7 +42,7 @@ public class TgaLoaderTests
     {
         var file = Tga(2, 1, 2, 24, 0, TwoRows, imageId: new byte[] { 0xAA, 0xBB, 0xCC });
         Assert.Equal(3, file[21]);
-        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6 }, TGALoader.Load(file)!.Levels[0]);
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6 }, TextureLevels.Level(TGALoader.Load(file)!, 0));
     }
 
     [Fact]
@@ -50,7 +51,7 @@ public class TgaLoaderTests
         // a run of three (1, 2, 3) then one literal (4, 5, 6)
         var packets = new byte[] { 0x82, 3, 2, 1, 0x00, 6, 5, 4 };
         var image = TGALoader.Load(Tga(10, 4, 1, 24, 0, packets))!;
-        Assert.Equal(new byte[] { 1, 2, 3, 1, 2, 3, 1, 2, 3, 4, 5, 6 }, image.Levels[0]);
+        Assert.Equal(new byte[] { 1, 2, 3, 1, 2, 3, 1, 2, 3, 4, 5, 6 }, TextureLevels.Level(image, 0));
 
         // a run past the end of the image, and packets that end early
         Assert.Null(TGALoader.Load(Tga(10, 2, 1, 24, 0, new byte[] { 0x82, 3, 2, 1 })));

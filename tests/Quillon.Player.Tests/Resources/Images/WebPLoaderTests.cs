@@ -1,4 +1,5 @@
 using Quillon.Platform;
+using Quillon.Platform.Rendering;
 using Quillon.Player.Resources;
 using static Quillon.Player.Tests.Resources.Images.ImageFixtures;
 
@@ -41,7 +42,7 @@ public class WebPLoaderTests
     {
         var image = WebPLoader.Load(Read(name));
         AssertUprightQuad(image, tolerance);
-        Assert.Equal(ImagePixelFormat.Rgba32, image!.Format);
+        Assert.Equal(TextureFormat.RGBA32, image!.Format);
     }
 
     [Fact]
