@@ -105,6 +105,8 @@ internal static class ImageDecoder
 
     private static Texture2D? DecodeCommon(byte[] data)
     {
+        if (JpegStructure.StartsLikeJpeg(data) && !JpegStructure.IsWellFormed(data))
+            return null;
         using (var probe = new MemoryStream(data, writable: false))
         {
             var info = ImageInfo.FromStream(probe);

@@ -65,7 +65,8 @@ internal static class WebPLoader
         }
         if (!ImageLayout.IsValidSize(width, height))
             return null;
-        var pixels = new byte[(long)width * 4 * height];
+        // the library writes every byte on success
+        var pixels = GC.AllocateUninitializedArray<byte>(width * 4 * height);
         if (!native.DecodeRgbaInto(data, pixels, width * 4))
             return null;
         ImageRows.Flip(pixels, 0, width * 4, height);
