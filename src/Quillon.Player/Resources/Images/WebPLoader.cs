@@ -5,7 +5,7 @@ using Quillon.Platform;
 namespace Quillon.Player.Resources;
 
 /// <summary>Probes the size of WebP images and decodes them through the native WebP library.</summary>
-internal static class WebPLoader
+public static class WebPLoader
 {
     public static bool IsWebP(byte[]? data) =>
         data is { Length: >= 16 }
