@@ -45,6 +45,7 @@ internal static class ImageDecoder
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // the image library throws on damaged data; every failure is no texture
             return null;
         }
     }
