@@ -123,6 +123,12 @@ public sealed class RaylibBackend : IRenderBackend
                 Use(material, null, tex);
                 Quad(Matrix4x4.Identity, item.Rect.Min, item.Rect.Max, item.Uv.Min, item.Uv.Max, item.Color * material.Color);
             }
+            else if (item.Layout is { } laid)
+            {
+                // Layout y runs down from the box top; the screen's y runs up.
+                var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(item.Rect.X, item.Rect.Y, 0);
+                DrawGlyphs(laid, m, 1f, item.Color, material);
+            }
             else if (item.Text is { Length: > 0 } text)
             {
                 var layout = TextLayout.Layout(text, new TextSettings
@@ -136,7 +142,6 @@ public sealed class RaylibBackend : IRenderBackend
                 }, float.PositiveInfinity, float.PositiveInfinity);
                 var (fx, fy) = TextMesh.AnchorFractions(item.Anchor);
                 var origin = new Vector2(item.Rect.X - fx * layout.Width, item.Rect.Y + fy * layout.Height);
-                // Layout y runs down from the box top; the screen's y runs up.
                 var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(origin.X, origin.Y, 0);
                 DrawGlyphs(layout, m, 1f, item.Color, material);
             }
