@@ -8,8 +8,7 @@ namespace Quillon.Player;
 /// The sound of a story: an ambient loop and a music loop that carry on across states asking for them, with fades,
 /// and one-shot sound effects and voices. Sets the master volume on the mixer from the user's settings.
 /// </summary>
-public sealed class Audio : Component,
-    Engine.IModule,
+public sealed class Audio : EngineModuleComponent,
     Engine.IUseSettingsModule,
     Engine.IRequireStopModule
 {
@@ -51,7 +50,7 @@ public sealed class Audio : Component,
 
     public string MixerMaster => _mixerMaster;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _mixer = SceneObject.World.Host.Audio.Mixer;
         _mixer.ExposeVolume(_mixerMaster, _mixer.Master);
@@ -73,13 +72,7 @@ public sealed class Audio : Component,
         return child.AddComponent<AudioSource>();
     }
 
-    protected internal override void OnEnable() => Engine.RegisterModule(this, false, 0);
-
-    protected internal override void OnDisable() => Engine.UnregisterModule(this);
-
-    public void SetEnabled(bool enabled) => SceneObject.SetActive(enabled);
-
-    public void PrepareResources(IReadOnlyList<Command> commands, IResourcesListW resources)
+    public override void PrepareResources(IReadOnlyList<Command> commands, IResourcesListW resources)
     {
         _playedOnce.Clear();
         foreach (Command command in commands)
@@ -104,13 +97,13 @@ public sealed class Audio : Component,
         }
     }
 
-    public void Begin(Animator animator, IReadOnlyList<Command> commands, IResourcesListR resources)
+    public override void Begin(Animator animator, IReadOnlyList<Command> commands, IResourcesListR resources)
     {
         Ambient.SectionStart();
         Music.SectionStart();
     }
 
-    public bool Apply(Animator animator, Command command, IResourcesListR resources)
+    public override bool Apply(Animator animator, Command command, IResourcesListR resources)
     {
         Action<float>? action = command switch
         {
@@ -132,7 +125,7 @@ public sealed class Audio : Component,
         return true;
     }
 
-    public void UpdateModule(Animator animator, float deltaTime)
+    public override void UpdateModule(Animator animator, float deltaTime)
     {
         Ambient.Update();
         Music.Update();

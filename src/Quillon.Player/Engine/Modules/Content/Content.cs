@@ -10,8 +10,7 @@ namespace Quillon.Player;
 /// through <see cref="IView"/> and reaches the application through <see cref="IDelegate"/>. Registered in front of the
 /// other modules so it is offered taps first.
 /// </summary>
-public sealed partial class Content : Component,
-    Engine.IModule,
+public sealed partial class Content : EngineModuleComponent,
     Engine.IInputModule,
     Engine.IUseSettingsModule,
     Engine.IUseVariablesModule,
@@ -105,15 +104,11 @@ public sealed partial class Content : Component,
     /// <summary>The scene module (or its adapter) for speaker positions and object variables.</summary>
     public static void SetScene(IScene? scene) => s_scene = scene;
 
-    protected internal override void OnEnable() => Engine.RegisterModule(this, false, ModuleOrder);
-
-    protected internal override void OnDisable() => Engine.UnregisterModule(this);
+    protected override int RegistrationOrder => ModuleOrder;
 
     // ---- engine module ----
 
-    public void SetEnabled(bool enabled) => SceneObject.SetActive(enabled);
-
-    public void PrepareResources(IReadOnlyList<Command> commands, IResourcesListW resources)
+    public override void PrepareResources(IReadOnlyList<Command> commands, IResourcesListW resources)
     {
         foreach (Command command in commands)
         {
@@ -125,7 +120,7 @@ public sealed partial class Content : Component,
         _aiChatsRun.Clear();
     }
 
-    public void Begin(Animator animator, IReadOnlyList<Command> commands, IResourcesListR resources)
+    public override void Begin(Animator animator, IReadOnlyList<Command> commands, IResourcesListR resources)
     {
         _paused = false;
         _textShown = false;
@@ -150,7 +145,7 @@ public sealed partial class Content : Component,
         _pendingJumpId = null;
     }
 
-    public bool Apply(Animator animator, Command command, IResourcesListR resources)
+    public override bool Apply(Animator animator, Command command, IResourcesListR resources)
     {
         if (s_view == null)
         {
@@ -182,7 +177,7 @@ public sealed partial class Content : Component,
         }
     }
 
-    public void UpdateModule(Animator animator, float deltaTime)
+    public override void UpdateModule(Animator animator, float deltaTime)
     {
         IView? view = s_view;
         bool boxVisible = _textShown && !_paused;
