@@ -4,7 +4,7 @@ using Quillon.Platform.Rendering;
 namespace Quillon.Player.Resources;
 
 /// <summary>Reads DirectDraw Surface files: DXT1, DXT5 and the common uncompressed layouts.</summary>
-internal static class DDSLoader
+public static class DDSLoader
 {
     private const int HeaderEnd = 128;
     private const uint MipCountFlag = 0x20000;

@@ -5,7 +5,7 @@ using Quillon.Platform;
 namespace Quillon.Player.Resources;
 
 /// <summary>Recognises HEIC images and reads their size; decoding them is not supported.</summary>
-internal static class HEICLoader
+public static class HEICLoader
 {
     /// <summary>A region of ISO base media boxes inside the file.</summary>
     public sealed class Atom

@@ -45,6 +45,7 @@ internal static class ImageDecoder
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // the image library throws on damaged data; every failure is no texture
             return null;
         }
     }
@@ -105,6 +106,8 @@ internal static class ImageDecoder
 
     private static Texture2D? DecodeCommon(byte[] data)
     {
+        if (JpegStructure.StartsLikeJpeg(data) && !JpegStructure.IsWellFormed(data))
+            return null;
         using (var probe = new MemoryStream(data, writable: false))
         {
             var info = ImageInfo.FromStream(probe);

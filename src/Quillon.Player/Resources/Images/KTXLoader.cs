@@ -4,7 +4,7 @@ using Quillon.Platform.Rendering;
 namespace Quillon.Player.Resources;
 
 /// <summary>Reads KTX 1 files holding one 2D texture with its mip levels.</summary>
-internal static class KTXLoader
+public static class KTXLoader
 {
     private static readonly byte[] Identifier = { 0xAB, 0x4B, 0x54, 0x58, 0x20, 0x31, 0x31, 0xBB, 0x0D, 0x0A, 0x1A, 0x0A };
     private const int HeaderEnd = 64;

@@ -4,7 +4,7 @@ using Quillon.Platform.Rendering;
 namespace Quillon.Player.Resources;
 
 /// <summary>Reads Truevision TGA images: 24 and 32-bit, raw or run-length encoded.</summary>
-internal static class TGALoader
+public static class TGALoader
 {
     /// <summary>The 18-byte header and the file's bytes.</summary>
     public sealed class TgaData

@@ -5,7 +5,7 @@ using Quillon.Platform;
 namespace Quillon.Player.Resources;
 
 /// <summary>Probes the size of WebP images and decodes them through the native WebP library.</summary>
-internal static class WebPLoader
+public static class WebPLoader
 {
     public static bool IsWebP(byte[]? data) =>
         data is { Length: >= 16 }
@@ -65,7 +65,8 @@ internal static class WebPLoader
         }
         if (!ImageLayout.IsValidSize(width, height))
             return null;
-        var pixels = new byte[(long)width * 4 * height];
+        // the library writes every byte on success
+        var pixels = GC.AllocateUninitializedArray<byte>(width * 4 * height);
         if (!native.DecodeRgbaInto(data, pixels, width * 4))
             return null;
         ImageRows.Flip(pixels, 0, width * 4, height);

@@ -84,4 +84,19 @@ public class ImageDecoderTests
         Assert.Equal((0, 0), (w, h));
         Assert.False(ImageDecoder.GetResolution(Read("quad.bmp"), out _, out _));
     }
+
+    [Fact]
+    public void A_jpeg_segment_running_past_the_end_is_refused_before_decoding()
+    {
+        var jpeg = Read("quad.jpg");
+        Assert.True(JpegStructure.IsWellFormed(jpeg));
+        // the first segment's length now points far beyond the file; the image library would spin on it
+        var overlong = (byte[])jpeg.Clone();
+        overlong[4] = 0xB9;
+        Assert.False(JpegStructure.IsWellFormed(overlong));
+        Assert.Null(ImageDecoder.Decode(overlong));
+        Assert.False(JpegStructure.IsWellFormed(jpeg[..100]));
+        // a stream cut inside its scan still decodes as far as it goes
+        Assert.True(JpegStructure.IsWellFormed(jpeg[..^2]));
+    }
 }
