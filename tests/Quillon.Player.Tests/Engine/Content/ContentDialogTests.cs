@@ -139,7 +139,7 @@ public sealed class ContentDialogTests : IDisposable
             new Commands.UI.AIYesNoChat { text = "Hi <variable x/>", profile = "p", affection = "aff", name = "Kai", objectID = "kai", response = "liked" }.At(0, "ai"),
             .. Then("After")]));
         Assert.Equal(["host ai yes/no ai Hi <variable x/>/p/7/Kai"], _s.Story.Lines("host ai"));
-        Assert.True(_s.Module.IsBusy() || _s.View.Shown.Count == 0);
+        Assert.Empty(_s.View.Shown);
 
         _s.Host.Emotion!("happy");
         Assert.Contains("scene kai.expression=happy", _s.Transcript);
