@@ -77,4 +77,13 @@ public class QteTests
         Assert.DoesNotContain("rec fire x", h.Transcript);
         Assert.IsType<QTE.Rythm>(h.Root.GetComponentsInChildren<QTE>().Single().Current);
     }
+
+    [Fact]
+    public void A_rhythm_event_asks_for_its_frame_images_only()
+    {
+        using var h = Setup();
+        h.Start(Chapter(State("A", new Commands.QTE.Rythm { frames = ["f1.png", "f2.png"], bkgImg = "bg.png", markImg = "mark.png" }.At(0, "r"))));
+
+        Assert.Equal(["f1.png", "f2.png"], h.Provider.Requests);
+    }
 }

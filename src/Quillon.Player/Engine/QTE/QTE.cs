@@ -19,6 +19,18 @@ public sealed partial class QTE : EngineModuleComponent
     /// <summary>The running quick-time event, or none.</summary>
     public IQte? Current => _current;
 
+    public override void PrepareResources(IReadOnlyList<Command> commands, IResourcesListW resources)
+    {
+        foreach (var command in commands)
+        {
+            if (command is Commands.QTE.Rythm { frames: { } frames })
+            {
+                foreach (var frame in frames)
+                    resources.Add<LoadableTexture2D>(frame);
+            }
+        }
+    }
+
     public override void Begin(Animator animator, IReadOnlyList<Command> commands, IResourcesListR resources)
     {
         _current = null;
