@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Quillon.Platform.Rendering;
+
+/// <summary>
+/// A GLSL 330 program source with both stages in one text (guarded by VERTEX and FRAGMENT), the uniforms it
+/// declares and the keywords its conditionals test. Found by name through <see cref="ShaderLibrary"/>.
+/// </summary>
+public sealed partial class Shader
+{
+    private readonly HashSet<string> _keywords;
+    private readonly Dictionary<string, string> _properties;
+
+    public Shader(string name, string source)
+    {
+        Name = name;
+        Source = source;
+        _properties = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (Match m in UniformPattern().Matches(source))
+            _properties[m.Groups[2].Value] = m.Groups[1].Value;
+        _keywords = new HashSet<string>(StringComparer.Ordinal);
+        foreach (Match m in ConditionalPattern().Matches(source))
+        {
+            foreach (Match id in IdentifierPattern().Matches(m.Groups[1].Value))
+            {
+                var word = id.Value;
+                if (word is not ("defined" or "VERTEX" or "FRAGMENT") && !char.IsDigit(word[0]))
+                    _keywords.Add(word);
+            }
+        }
+        DefaultBlend = ParseBlend(source) ?? BlendState.Alpha;
+    }
+
+    /// <summary>Looks a shader up by name in the default library; none when there is no such shader.</summary>
+    public static Shader? Find(string name) => ShaderLibrary.Default.Find(name);
+
+    public string Name { get; }
+
+    public string Source { get; }
+
+    /// <summary>Blending when a material sets none of "_SrcBlend", "_DstBlend", "_BlendOp" (the "#pragma blend src dst op" line).</summary>
+    public BlendState DefaultBlend { get; }
+
+    /// <summary>Keywords the source tests; other keywords of a material do not change its program.</summary>
+    public IReadOnlyCollection<string> Keywords => _keywords;
+
+    /// <summary>Uniform names the source declares, with their GLSL types.</summary>
+    public IReadOnlyDictionary<string, string> Properties => _properties;
+
+    public bool HasProperty(string name) => _properties.ContainsKey(name);
+
+    public bool UsesKeyword(string keyword) => _keywords.Contains(keyword);
+
+    private static BlendState? ParseBlend(string source)
+    {
+        var m = BlendPragma().Match(source);
+        if (!m.Success)
+            return null;
+        var src = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        var dst = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        var op = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+        return new BlendState((BlendFactor)src, (BlendFactor)dst, (BlendOp)op);
+    }
+
+    public override string ToString() => $"Shader('{Name}')";
+
+    [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)")]
+    private static partial Regex UniformPattern();
+
+    [GeneratedRegex(@"^[ \t]*#[ \t]*(?:ifdef|ifndef|if|elif)\b(.*)$", RegexOptions.Multiline)]
+    private static partial Regex ConditionalPattern();
+
+    [GeneratedRegex(@"[A-Za-z_]\w*")]
+    private static partial Regex IdentifierPattern();
+
+    [GeneratedRegex(@"^[ \t]*#[ \t]*pragma[ \t]+blend[ \t]+(\d+)[ \t]+(\d+)[ \t]+(\d+)", RegexOptions.Multiline)]
+    private static partial Regex BlendPragma();
+}
