@@ -266,7 +266,8 @@ public sealed class HeadlessBackend : IRenderBackend
                 buf[i] = Math.Clamp(blend.Apply(src.R, dst.R, src.A, dst.A, src.R, dst.R), 0, 1);
                 buf[i + 1] = Math.Clamp(blend.Apply(src.G, dst.G, src.A, dst.A, src.G, dst.G), 0, 1);
                 buf[i + 2] = Math.Clamp(blend.Apply(src.B, dst.B, src.A, dst.A, src.B, dst.B), 0, 1);
-                buf[i + 3] = Math.Clamp(blend.Apply(src.A, dst.A, src.A, dst.A, src.A, dst.A), 0, 1);
+                // Coverage accumulates as "over" whatever the colour blending, as on the graphics side.
+                buf[i + 3] = Math.Clamp(src.A + dst.A * (1 - src.A), 0, 1);
             }
         }
     }

@@ -11,6 +11,7 @@ public sealed partial class Shader
 {
     private readonly HashSet<string> _keywords;
     private readonly Dictionary<string, string> _properties;
+    private readonly Dictionary<string, float[]> _defaults = new(StringComparer.Ordinal);
 
     public Shader(string name, string source)
     {
@@ -18,7 +19,11 @@ public sealed partial class Shader
         Source = source;
         _properties = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (Match m in UniformPattern().Matches(source))
+        {
             _properties[m.Groups[2].Value] = m.Groups[1].Value;
+            if (m.Groups[3].Success)
+                _defaults[m.Groups[2].Value] = ParseDefault(m.Groups[1].Value, m.Groups[3].Value);
+        }
         _keywords = new HashSet<string>(StringComparer.Ordinal);
         foreach (Match m in ConditionalPattern().Matches(source))
         {
@@ -50,6 +55,22 @@ public sealed partial class Shader
 
     public bool HasProperty(string name) => _properties.ContainsKey(name);
 
+    /// <summary>The initial value a uniform declares ("uniform float _k = 1.0;"), as floats; none when it declares none.</summary>
+    public float[]? DefaultValue(string name) => _defaults.TryGetValue(name, out var v) ? v : null;
+
+    private static float[] ParseDefault(string type, string text)
+    {
+        var count = type switch { "vec2" => 2, "vec3" => 3, "vec4" => 4, _ => 1 };
+        var open = text.IndexOf('(');
+        if (open >= 0)
+            text = text[(open + 1)..];
+        var nums = NumberPattern().Matches(text).Select(m => float.Parse(m.Value, CultureInfo.InvariantCulture)).ToArray();
+        var result = new float[count];
+        for (var i = 0; i < count; i++)
+            result[i] = nums.Length == 0 ? 0 : nums[Math.Min(i, nums.Length - 1)];
+        return result;
+    }
+
     public bool UsesKeyword(string keyword) => _keywords.Contains(keyword);
 
     private static BlendState? ParseBlend(string source)
@@ -65,11 +86,14 @@ public sealed partial class Shader
 
     public override string ToString() => $"Shader('{Name}')";
 
-    [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)")]
+    [GeneratedRegex(@"\buniform\s+(?:(?:lowp|mediump|highp)\s+)?(\w+)\s+(\w+)(?:\s*\[[^\]]*\])?(?:\s*=\s*([^;]+))?")]
     private static partial Regex UniformPattern();
 
     [GeneratedRegex(@"^[ \t]*#[ \t]*(?:ifdef|ifndef|if|elif)\b(.*)$", RegexOptions.Multiline)]
     private static partial Regex ConditionalPattern();
+
+    [GeneratedRegex(@"-?\d+(?:\.\d*)?(?:[eE][-+]?\d+)?|-?\.\d+")]
+    private static partial Regex NumberPattern();
 
     [GeneratedRegex(@"[A-Za-z_]\w*")]
     private static partial Regex IdentifierPattern();
