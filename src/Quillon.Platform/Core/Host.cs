@@ -1,3 +1,5 @@
+using Quillon.Platform.Audio;
+
 namespace Quillon.Platform;
 
 /// <summary>
@@ -11,6 +13,7 @@ public abstract class Host : IDisposable
 
     private readonly List<Action> _layoutPasses = new();
     private readonly List<Action> _afterUpdate = new();
+    private readonly List<Action> _inputPasses = new();
 
     protected Host()
     {
@@ -36,6 +39,9 @@ public abstract class Host : IDisposable
     public FrameTaskScheduler Scheduler { get; }
 
     public SceneManager Scenes { get; }
+
+    /// <summary>Sources, mixer and output; silent until the window host opens a sound card.</summary>
+    public AudioSystem Audio { get; } = new();
 
     /// <summary>Input of the frame being run.</summary>
     public InputFrame Input { get; private set; } = InputFrame.Empty;
@@ -65,6 +71,9 @@ public abstract class Host : IDisposable
 
     internal int OwnerThreadId { get; private set; }
 
+    /// <summary>Called once per frame right after input is read, before tasks and updates (UI events register here).</summary>
+    public void AddInputPass(Action pass) => _inputPasses.Add(pass);
+
     /// <summary>Called once per frame after the component updates (UI layout registers here).</summary>
     public void AddLayoutPass(Action pass) => _layoutPasses.Add(pass);
 
@@ -90,10 +99,13 @@ public abstract class Host : IDisposable
         Clock.Advance(realDelta);
         MainThread.Drain();
         Input = InputSource.ReadFrame(this);
+        foreach (var p in _inputPasses.ToArray())
+            p();
         Scheduler.Step(endOfFrame: false);
         World.UpdateComponents();
         foreach (var a in _afterUpdate.ToArray())
             a();
+        Audio.Advance(Clock.RealDeltaTime);
         foreach (var p in _layoutPasses.ToArray())
             p();
         Renderer?.RenderFrame(this);
@@ -123,6 +135,7 @@ public abstract class Host : IDisposable
     public virtual void Dispose()
     {
         World.Clear();
+        Audio.Dispose();
         if (_current == this)
             _current = null;
         GC.SuppressFinalize(this);

@@ -1,0 +1,6 @@
+namespace Quillon.Player.Commands.UI;
+
+/// <summary>Ends the episode.</summary>
+public class EpisodeEnd : InputCommand
+{
+}

@@ -1,0 +1,324 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.IO.Compression;
+using System.IO.Hashing;
+using System.Runtime.Serialization;
+
+namespace Quillon.Player.Resources;
+
+public static partial class BinarySerializer
+{
+    private enum ValueKind
+    {
+        Int,
+        Float,
+        String,
+        Enum,
+        WidenedInt,
+        Array,
+        Dictionary,
+        Collection,
+        Record,
+        Unsupported,
+    }
+
+    private static readonly ConcurrentDictionary<Type, ValueKind> s_kinds = new();
+
+    /// <summary>
+    /// The complete file for a value tree, or null when it cannot be stored (more than 127 record
+    /// types, an unknown compression). A value of a type the format cannot hold throws a
+    /// <see cref="SerializationException"/> naming the type.
+    /// </summary>
+    public static byte[]? Serialize(object? value, SerializationOptions? options = null)
+    {
+        options ??= new SerializationOptions();
+        var w = new Writer(options.enumsAsStrings);
+        w.PopulateStringPool(value, 0);
+        if (w.Classes.Count > MaxTypes)
+            return null;
+        w.BuildPool();
+
+        var payload = new ByteSink(1024);
+        w.WriteTables(payload);
+        w.WriteObject(payload, value, 0);
+
+        ReadOnlySpan<byte> plain = payload.Written;
+        byte[]? packed = options.compression switch
+        {
+            Compression.None => plain.ToArray(),
+            Compression.Zlib => CompressZlib(plain),
+            Compression.Deflate => CompressDeflate(plain),
+            _ => null,
+        };
+        if (packed == null)
+            return null;
+
+        var file = new byte[HeaderSize + packed.Length];
+        Magic.CopyTo(file);
+        file[4] = 2;
+        file[5] = (byte)options.compression;
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), plain.Length);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(10), Crc32.HashToUInt32(plain));
+        packed.CopyTo(file, HeaderSize);
+        return file;
+    }
+
+    private static byte[]? CompressZlib(ReadOnlySpan<byte> payload)
+    {
+        var ms = new MemoryStream();
+        using (var z = new ZLibStream(ms, CompressionLevel.Optimal, leaveOpen: true))
+            z.Write(payload);
+        return ms.ToArray();
+    }
+
+    private static byte[]? CompressDeflate(ReadOnlySpan<byte> payload)
+    {
+        var ms = new MemoryStream();
+        using (var d = new DeflateStream(ms, CompressionLevel.Optimal, leaveOpen: true))
+            d.Write(payload);
+        return ms.ToArray();
+    }
+
+    private static ValueKind KindOf(Type t) => s_kinds.GetOrAdd(t, Classify);
+
+    private static ValueKind Classify(Type t)
+    {
+        if (t == typeof(int))
+            return ValueKind.Int;
+        if (t == typeof(float))
+            return ValueKind.Float;
+        if (t == typeof(string))
+            return ValueKind.String;
+        if (t.IsEnum)
+        {
+            // the format holds enumeration numbers as int32
+            return Type.GetTypeCode(t) is TypeCode.Int32 or TypeCode.Int16 or TypeCode.UInt16 or TypeCode.Byte or TypeCode.SByte
+                ? ValueKind.Enum
+                : ValueKind.Unsupported;
+        }
+        if (t == typeof(bool) || t == typeof(byte) || t == typeof(sbyte) || t == typeof(char) || t == typeof(short) || t == typeof(ushort))
+            return ValueKind.WidenedInt;
+        if (t.IsPrimitive)
+            return ValueKind.Unsupported;
+        if (t.IsArray)
+            return t.IsSZArray ? ValueKind.Array : ValueKind.Unsupported;
+        if (t.IsGenericType)
+        {
+            var def = t.GetGenericTypeDefinition();
+            if (def == typeof(Dictionary<,>))
+                return ValueKind.Dictionary;
+            if (def == typeof(List<>))
+                return ValueKind.Collection;
+            if (t.GetInterfaces().Any(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(ICollection<>)))
+                return ValueKind.Collection;
+        }
+        // only registered records: DateTime, decimal, Guid and the like are not records
+        return BinaryTypeRegistry.IsRegistered(t) ? ValueKind.Record : ValueKind.Unsupported;
+    }
+
+    private static SerializationException Unsupported(Type t) => new("BinarySerializer: unsupported type " + t.FullName);
+
+    private sealed class Writer(bool enumsAsStrings)
+    {
+        private const int MaxDepth = 512;
+
+        public readonly Dictionary<Type, ClassInfo> Classes = [];
+        private readonly List<ClassInfo> _ordered = [];
+        private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+        private readonly List<string> _firstSeen = [];
+        private readonly Dictionary<string, int> _poolIndex = new(StringComparer.Ordinal);
+        private readonly List<string> _pool = [];
+        private int _stringIdx;
+
+        private ValueKind ClassType(Type t)
+        {
+            var kind = KindOf(t);
+            if (kind == ValueKind.Unsupported)
+                throw Unsupported(t);
+            if (kind == ValueKind.Record && !Classes.ContainsKey(t))
+            {
+                var model = RecordModel.For(t);
+                var info = new ClassInfo { index = (byte)Math.Min(Classes.Count, 255), name = model.Name, members = [.. model.MemberNames] };
+                Classes[t] = info;
+                _ordered.Add(info);
+            }
+            return kind;
+        }
+
+        private static void Deeper(int depth)
+        {
+            if (depth > MaxDepth)
+                throw new SerializationException($"BinarySerializer: values nest deeper than {MaxDepth} levels (a cycle in the tree?)");
+        }
+
+        public void PopulateStringPool(object? value, int depth)
+        {
+            if (value == null)
+                return;
+            Deeper(depth);
+            switch (ClassType(value.GetType()))
+            {
+                case ValueKind.Dictionary:
+                    foreach (DictionaryEntry e in (IDictionary)value)
+                    {
+                        PopulateStringPool(e.Key, depth + 1);
+                        PopulateStringPool(e.Value, depth + 1);
+                    }
+                    break;
+                case ValueKind.Array:
+                case ValueKind.Collection:
+                    foreach (object? item in (IEnumerable)value)
+                        PopulateStringPool(item, depth + 1);
+                    break;
+                case ValueKind.String:
+                    Count((string)value);
+                    break;
+                case ValueKind.Enum:
+                    if (enumsAsStrings)
+                        Count(value.ToString()!);
+                    break;
+                case ValueKind.Record:
+                    {
+                        // members of number types hold no text; the encoding pass still checks them
+                        var model = RecordModel.For(value.GetType());
+                        foreach (var get in model.TextGetters)
+                            PopulateStringPool(get(value), depth + 1);
+                        if (enumsAsStrings)
+                        {
+                            foreach (var get in model.EnumGetters)
+                                PopulateStringPool(get(value), depth + 1);
+                        }
+                        break;
+                    }
+            }
+        }
+
+        private void Count(string s)
+        {
+            if (_counts.TryGetValue(s, out int n))
+            {
+                _counts[s] = n + 1;
+                return;
+            }
+            _counts[s] = 1;
+            _firstSeen.Add(s);
+        }
+
+        public void BuildPool()
+        {
+            foreach (string s in _firstSeen)
+            {
+                if (_counts[s] < 2)
+                    continue;
+                _poolIndex[s] = _stringIdx++;
+                _pool.Add(s);
+            }
+        }
+
+        public void WriteTables(ByteSink w)
+        {
+            w.WriteInt32(_ordered.Count);
+            foreach (var c in _ordered)
+            {
+                w.WriteString(c.name);
+                w.WriteByte((byte)c.members.Count);
+                foreach (string m in c.members)
+                    w.WriteString(m);
+            }
+            w.WriteInt32(_pool.Count);
+            foreach (string s in _pool)
+                w.WriteString(s);
+        }
+
+        public void WriteObject(ByteSink w, object? value, int depth)
+        {
+            if (value == null)
+            {
+                w.WriteByte(TagNull);
+                return;
+            }
+            Deeper(depth);
+            var t = value.GetType();
+            switch (ClassType(t))
+            {
+                case ValueKind.Int:
+                    w.WriteByte(TagInt);
+                    w.WriteInt32((int)value);
+                    break;
+                case ValueKind.Float:
+                    w.WriteByte(TagFloat);
+                    w.WriteSingle((float)value);
+                    break;
+                case ValueKind.String:
+                    WriteText(w, (string)value);
+                    break;
+                case ValueKind.Enum:
+                    if (enumsAsStrings)
+                        WriteText(w, value.ToString()!);
+                    else
+                    {
+                        w.WriteByte(TagInt);
+                        w.WriteInt32(Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
+                    }
+                    break;
+                case ValueKind.WidenedInt:
+                    w.WriteByte(TagInt);
+                    w.WriteInt32(value switch
+                    {
+                        bool b => b ? 1 : 0,
+                        byte b => b,
+                        sbyte b => b,
+                        char c => c,
+                        short s => s,
+                        ushort s => s,
+                        _ => throw Unsupported(t),
+                    });
+                    break;
+                case ValueKind.Dictionary:
+                    {
+                        var dict = (IDictionary)value;
+                        w.WriteByte(TagDictionary);
+                        w.WriteInt32(dict.Count);
+                        foreach (DictionaryEntry e in dict)
+                        {
+                            WriteObject(w, e.Key, depth + 1);
+                            WriteObject(w, e.Value, depth + 1);
+                        }
+                        break;
+                    }
+                case ValueKind.Array:
+                case ValueKind.Collection:
+                    {
+                        IList items = value as IList ?? ((IEnumerable)value).Cast<object?>().ToList();
+                        w.WriteByte(TagList);
+                        w.WriteInt32(items.Count);
+                        foreach (object? item in items)
+                            WriteObject(w, item, depth + 1);
+                        break;
+                    }
+                case ValueKind.Record:
+                    w.WriteByte(Classes[t].index);
+                    foreach (var get in RecordModel.For(t).Getters)
+                        WriteObject(w, get(value), depth + 1);
+                    break;
+            }
+        }
+
+        private void WriteText(ByteSink w, string s)
+        {
+            if (!_poolIndex.TryGetValue(s, out int idx))
+            {
+                w.WriteByte(TagString);
+                w.WriteString(s);
+                return;
+            }
+            w.WriteByte(TagPooled);
+            if (_pool.Count <= 255)
+                w.WriteByte((byte)idx);
+            else if (_pool.Count <= 65535)
+                w.WriteUInt16((ushort)idx);
+            else
+                w.WriteInt32(idx);
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Quillon.Player.Resources;
+
+/// <summary>A growable byte buffer for building payloads.</summary>
+internal sealed class ByteSink
+{
+    private byte[] _buffer;
+    private int _length;
+
+    public ByteSink(int capacity = 256) => _buffer = new byte[capacity];
+
+    public int Length => _length;
+
+    public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
+
+    public void WriteByte(byte b)
+    {
+        Ensure(1);
+        _buffer[_length++] = b;
+    }
+
+    public void WriteUInt16(ushort v)
+    {
+        Ensure(2);
+        BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(_length), v);
+        _length += 2;
+    }
+
+    public void WriteInt32(int v)
+    {
+        Ensure(4);
+        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(_length), v);
+        _length += 4;
+    }
+
+    public void WriteSingle(float v) => WriteInt32(BitConverter.SingleToInt32Bits(v));
+
+    public void WriteString(string s)
+    {
+        int len = Encoding.UTF8.GetByteCount(s);
+        Ensure(5 + len);
+        uint v = (uint)len;
+        while (v >= 0x80)
+        {
+            _buffer[_length++] = (byte)(v | 0x80);
+            v >>= 7;
+        }
+        _buffer[_length++] = (byte)v;
+        _length += Encoding.UTF8.GetBytes(s, _buffer.AsSpan(_length));
+    }
+
+    public void WriteBytes(ReadOnlySpan<byte> bytes)
+    {
+        Ensure(bytes.Length);
+        bytes.CopyTo(_buffer.AsSpan(_length));
+        _length += bytes.Length;
+    }
+
+    private void Ensure(int more)
+    {
+        if (_length + more <= _buffer.Length)
+            return;
+        long want = Math.Max((long)_buffer.Length * 2, (long)_length + more);
+        Array.Resize(ref _buffer, (int)Math.Min(want, Array.MaxLength));
+    }
+}

@@ -1,0 +1,16 @@
+using Quillon.Player.Resources;
+
+namespace Data;
+
+/// <summary>The cached drama manifest: content hash, drama record, asset hashes and choice metrics.</summary>
+[BinaryRecord]
+public sealed class DramaData
+{
+    public string? hash;
+
+    /// <summary>The drama record; any registered record type is read back as stored.</summary>
+    public object? drama;
+
+    public Dictionary<string, string>? assets;
+    public Dictionary<string, Dictionary<string, string>>? choiceMetrics;
+}

@@ -1,0 +1,63 @@
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Quillon.Player.Resources;
+
+/// <summary>Reads one stored member's value and stores it into a field or settable property, without reflection per value.</summary>
+internal abstract class MemberBinding
+{
+    protected MemberBinding(string name) => Name = name;
+
+    public string Name { get; }
+
+    public abstract void Read(ReadContext ctx, object instance);
+
+    public static MemberBinding Create(Type owner, MemberInfo member)
+    {
+        Type valueType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        var kind = typeof(MemberBinding<>).MakeGenericType(valueType);
+        return (MemberBinding)Activator.CreateInstance(kind, owner, member)!;
+    }
+
+    public static string TypeName(object? value) => value?.GetType().Name ?? "";
+}
+
+internal sealed class MemberBinding<T> : MemberBinding
+{
+    private readonly Action<object, T> _set;
+    private readonly ValueReader<T> _reader = ValueReaders.For<T>();
+
+    public MemberBinding(Type owner, MemberInfo member)
+        : base(member.Name) => _set = MakeSetter(owner, member);
+
+    public override void Read(ReadContext ctx, object instance)
+    {
+        byte tag = ctx.R.ReadByte();
+        if (!_reader.TryRead(ctx, tag, out T value, out object? raw))
+        {
+            ctx.Error("Invalid cast: " + TypeName(raw) + " to " + typeof(T).Name + " in " + Name);
+            return;
+        }
+        try
+        {
+            _set(instance, value);
+        }
+        catch (Exception)
+        {
+            // a setter that refuses the value counts as a failed store
+            ctx.Error("Invalid cast: " + TypeName(value) + " to " + typeof(T).Name + " in " + Name);
+        }
+    }
+
+    private static Action<object, T> MakeSetter(Type owner, MemberInfo member)
+    {
+        if (member is FieldInfo { IsInitOnly: true } ro)
+            return (o, v) => ro.SetValue(o, v);
+        var obj = Expression.Parameter(typeof(object), "o");
+        var value = Expression.Parameter(typeof(T), "v");
+        // unboxing in place lets a struct record be filled inside its box
+        Expression target = owner.IsValueType ? Expression.Unbox(obj, owner) : Expression.Convert(obj, owner);
+        Expression access = member is FieldInfo f ? Expression.Field(target, f) : Expression.Property(target, (PropertyInfo)member);
+        return Expression.Lambda<Action<object, T>>(Expression.Assign(access, value), obj, value).Compile();
+    }
+}

@@ -1,0 +1,103 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Quillon.Player.Resources;
+
+/// <summary>What the binary serializer knows about one record type, built once per type.</summary>
+internal sealed class RecordModel
+{
+    private static readonly ConcurrentDictionary<Type, RecordModel> s_models = new();
+
+    // invariant so the stored member order never depends on the machine's culture
+    private static readonly StringComparer s_memberOrder = StringComparer.InvariantCulture;
+
+    public Type Type { get; }
+    public string Name { get; }
+
+    /// <summary>Stored members in stored order: public fields by name, then read-write properties by name.</summary>
+    public string[] MemberNames { get; }
+    public Func<object, object?>[] Getters { get; }
+
+    /// <summary>Getters of the members whose declared type can hold a text, which the writer's counting pass must visit.</summary>
+    public Func<object, object?>[] TextGetters { get; }
+
+    /// <summary>Getters of enumeration members, visited for their names when enums are stored as text.</summary>
+    public Func<object, object?>[] EnumGetters { get; }
+
+    /// <summary>Creates an instance with the parameterless constructor; null when there is none.</summary>
+    public Func<object>? Factory { get; }
+
+    private readonly Dictionary<string, MemberInfo> _readable;
+    private readonly ConcurrentDictionary<string, MemberBinding?> _bindings = new(StringComparer.Ordinal);
+
+    private RecordModel(Type type)
+    {
+        Type = type;
+        Name = type.FullName ?? type.Name;
+
+        var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            // a hiding field of a derived type wins over the inherited one
+            if (!fields.TryGetValue(f.Name, out var had) || IsMoreDerived(f.DeclaringType!, had.DeclaringType!))
+                fields[f.Name] = f;
+        }
+        var props = new Dictionary<string, PropertyInfo>(StringComparer.Ordinal);
+        foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        {
+            if (p.GetIndexParameters().Length != 0 || p.GetGetMethod() == null || p.GetSetMethod() == null)
+                continue;
+            if (!props.TryGetValue(p.Name, out var had) || IsMoreDerived(p.DeclaringType!, had.DeclaringType!))
+                props[p.Name] = p;
+        }
+
+        var fieldNames = fields.Keys.OrderBy(n => n, s_memberOrder).ToList();
+        var propNames = props.Keys.OrderBy(n => n, s_memberOrder).ToList();
+        MemberNames = [.. fieldNames, .. propNames];
+        Getters = [.. fieldNames.Select(n => Getter(fields[n])), .. propNames.Select(n => Getter(props[n]))];
+
+        Type[] declared = [.. fieldNames.Select(n => fields[n].FieldType), .. propNames.Select(n => props[n].PropertyType)];
+        TextGetters = Getters.Where((_, i) => !(declared[i].IsPrimitive || declared[i].IsEnum)).ToArray();
+        EnumGetters = Getters.Where((_, i) => declared[i].IsEnum).ToArray();
+
+        _readable = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+        foreach (var (n, p) in props)
+            _readable[n] = p;
+        foreach (var (n, f) in fields)
+            _readable[n] = f; // a field of the name is preferred to a property
+
+        Factory = MakeFactory(type);
+    }
+
+    public static RecordModel For(Type type) => s_models.GetOrAdd(type, t => new RecordModel(t));
+
+    /// <summary>The binding that stores a member of this name, or null when the type has none (the value is skipped).</summary>
+    public MemberBinding? Binding(string storedName) => _bindings.GetOrAdd(storedName, n =>
+        _readable.TryGetValue(n, out var m) ? MemberBinding.Create(Type, m) : null);
+
+    private static bool IsMoreDerived(Type a, Type b) => a != b && a.IsSubclassOf(b);
+
+    private static Func<object, object?> Getter(MemberInfo m)
+    {
+        var obj = Expression.Parameter(typeof(object), "o");
+        var typed = Expression.Convert(obj, m.DeclaringType!);
+        Expression access = m is FieldInfo f ? Expression.Field(typed, f) : Expression.Property(typed, (PropertyInfo)m);
+        return Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), obj).Compile();
+    }
+
+    private static Func<object>? MakeFactory(Type type)
+    {
+        if (type.IsAbstract || type.IsInterface)
+            return null;
+        if (type.IsValueType)
+            return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(type), typeof(object))).Compile();
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null)
+            return null;
+        return Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
+    }
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0} ({1} members)", Name, MemberNames.Length);
+}

@@ -1,0 +1,144 @@
+using System.Net;
+using System.Security.Cryptography;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Quillon.StandIn.Api;
+using Quillon.StandIn.Content;
+using Quillon.StandIn.Control;
+using Quillon.StandIn.State;
+
+namespace Quillon.StandIn;
+
+/// <summary>
+/// The stand-in game server, on loopback only. Start it with <see cref="StartAsync"/>, point the player's
+/// API, token and asset addresses at <see cref="BaseAddress"/>, and give it <see cref="ClientId"/> and <see cref="ClientSecret"/>.
+/// </summary>
+public sealed class StandInServer : IAsyncDisposable
+{
+    private WebApplication? _app;
+    private StandInControl? _control;
+
+    /// <summary>The OAuth client id the token endpoint accepts.</summary>
+    public const string ClientId = ServerCore.ClientId;
+
+    /// <summary>The address the server listens on, with a trailing slash; null before start.</summary>
+    public Uri? BaseAddress { get; private set; }
+
+    public Uri TokenUrl => new(RequireStarted(), Endpoints.TokenPath.TrimStart('/'));
+    public Uri ApiUrl => new(RequireStarted(), Endpoints.ApiPath.TrimStart('/'));
+
+    /// <summary>The client secret the token endpoint accepts (the given one, or the random one made at start).</summary>
+    public string ClientSecret { get; private set; } = "";
+
+    /// <summary>Fault scripts, clock, balances, request log and schema violations of the running server.</summary>
+    public StandInControl Control => _control ?? throw new InvalidOperationException("the server is not started; call StartAsync first");
+
+    /// <summary>Loads the content and state, binds the address and starts serving; returns the bound base address.</summary>
+    public async Task<Uri> StartAsync(StandInOptions options, CancellationToken cancel = default)
+    {
+        if (_app is not null)
+        {
+            throw new InvalidOperationException("the server is already started; call StopAsync first");
+        }
+        var endpoint = LoopbackEndpoint(options.Url);
+        var content = StandInContent.Load(options.ContentDirectory);
+        var store = StateStore.Open(options.StatePath);
+        ClientSecret = options.ClientSecret ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+        var control = new StandInControl(options.TimeProvider, options.Strict, options.MinAppVersion);
+        var random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
+        var core = new ServerCore(content, store, control, ClientSecret, random, options.Log);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(StandInServer).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = [],
+        });
+        builder.Logging.ClearProviders();
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(endpoint);
+            k.AddServerHeader = false;
+        });
+        var app = builder.Build();
+        Endpoints.Map(app, core);
+        await app.StartAsync(cancel);
+
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var baseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
+        core.Bind(baseAddress.ToString());
+        _app = app;
+        _control = control;
+        BaseAddress = baseAddress;
+        return baseAddress;
+    }
+
+    /// <summary>Completes when the server stops (by <see cref="StopAsync"/> or the cancellation token).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancel = default) =>
+        _app?.WaitForShutdownAsync(cancel) ?? Task.CompletedTask;
+
+    public async Task StopAsync(CancellationToken cancel = default)
+    {
+        var app = _app;
+        _app = null;
+        if (app is not null)
+        {
+            await app.StopAsync(cancel);
+            await app.DisposeAsync();
+        }
+    }
+
+    public async ValueTask DisposeAsync() => await StopAsync();
+
+    /// <summary>The packed sample drama (samples/out of the repository), looked for above the working folder and above the program; null when it is not packed.</summary>
+    public static string? FindSampleContent()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "samples", "out");
+                if (File.Exists(Path.Combine(candidate, StandInContent.IndexFile)))
+                {
+                    return candidate;
+                }
+            }
+        }
+        return null;
+    }
+
+    private Uri RequireStarted() => BaseAddress ?? throw new InvalidOperationException("the server is not started; call StartAsync first");
+
+    /// <summary>Parses the listen address; anything but http on a loopback host is refused.</summary>
+    internal static IPEndPoint LoopbackEndpoint(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
+        {
+            throw new ArgumentException($"\"{url}\" is not an http address such as http://127.0.0.1:5080", nameof(url));
+        }
+        if (uri.AbsolutePath != "/")
+        {
+            throw new ArgumentException($"\"{url}\": the server listens at the root, without a path", nameof(url));
+        }
+        IPAddress address;
+        if (uri.IsLoopback && uri.HostNameType == UriHostNameType.Dns)
+        {
+            address = IPAddress.Loopback;
+        }
+        else if (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip))
+        {
+            address = ip;
+        }
+        else
+        {
+            throw new ArgumentException($"\"{url}\": the stand-in server listens on loopback only (127.0.0.1, [::1] or localhost)", nameof(url));
+        }
+        return new IPEndPoint(address, uri.Port);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Text.Json;
+
+namespace Quillon.StandIn.State;
+
+/// <summary>Keeps the state in memory and, when a file is given, writes it after every change through a temporary file and a rename.</summary>
+internal sealed class StateStore
+{
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
+        WriteIndented = true,
+    };
+
+    private readonly string? _path;
+
+    private StateStore(string? path, StateDocument document)
+    {
+        _path = path;
+        Document = document;
+    }
+
+    public StateDocument Document { get; private set; }
+
+    /// <summary>Opens the state file; a missing file starts empty, an unreadable one stops the server rather than being overwritten.</summary>
+    public static StateStore Open(string? path)
+    {
+        if (path is null || !File.Exists(path))
+        {
+            return new StateStore(path, new StateDocument());
+        }
+        try
+        {
+            var doc = JsonSerializer.Deserialize<StateDocument>(File.ReadAllBytes(path), Json)
+                ?? throw new InvalidDataException("the file holds null");
+            if (doc.Format != 1)
+            {
+                throw new InvalidDataException($"format {doc.Format} is not known");
+            }
+            doc.Users = new Dictionary<string, UserState>(doc.Users, StringComparer.Ordinal);
+            return new StateStore(path, doc);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or NotSupportedException)
+        {
+            throw new InvalidDataException($"{path}: the state file cannot be read ({e.Message}); move it away to start afresh", e);
+        }
+    }
+
+    public void Save()
+    {
+        if (_path is null)
+        {
+            return;
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(_path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        var tmp = _path + ".tmp";
+        using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            JsonSerializer.Serialize(stream, Document, Json);
+            stream.Flush(true);
+        }
+        File.Move(tmp, _path, overwrite: true);
+    }
+
+    public static UserState Clone(UserState user) =>
+        JsonSerializer.Deserialize<UserState>(JsonSerializer.SerializeToUtf8Bytes(user, Json), Json)!;
+}

@@ -1,0 +1,38 @@
+namespace Quillon.StandIn.State;
+
+/// <summary>Everything the server keeps about one account.</summary>
+internal sealed class UserState
+{
+    public string Username { get; set; } = "";
+    public string PasswordSalt { get; set; } = "";
+    public string PasswordHash { get; set; } = "";
+    public string Identifier { get; set; } = "";
+    public string? AccountId { get; set; }
+    public int LanguageId { get; set; }
+    public int Point { get; set; }
+    public int Ticket { get; set; }
+    public int Ruby { get; set; }
+    public long FreeTicketTimeStamp { get; set; }
+    public long VideoBonusTimeStamp { get; set; }
+    public string? LastLoginDay { get; set; }
+    public bool IsPaying { get; set; }
+    public bool LoggedInBefore { get; set; }
+
+    /// <summary>Nickname per drama id (decimal text).</summary>
+    public Dictionary<string, string?> Nicknames { get; set; } = [];
+    public List<SaveRecord> Saves { get; set; } = [];
+
+    /// <summary>Owned count per premium product, keyed by drama id and product key ("3:gift").</summary>
+    public Dictionary<string, int> Owned { get; set; } = [];
+
+    /// <summary>Chapters whose end bonus was granted ("drama/episode/chapter").</summary>
+    public List<string> BonusedChapters { get; set; } = [];
+    public List<string> CreditedTransactions { get; set; } = [];
+    public List<string> CompletedTransactions { get; set; } = [];
+    public long MinigameAvailableAt { get; set; }
+    public int LastTurnPoints { get; set; }
+    public bool LastTurnBonusOpen { get; set; }
+
+    /// <summary>Replies given so far per AI-chat conversation id.</summary>
+    public Dictionary<string, int> ChatTurns { get; set; } = [];
+}

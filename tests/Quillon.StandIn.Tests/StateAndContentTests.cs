@@ -1,0 +1,119 @@
+using System.Text.Json;
+using Quillon.StandIn.Content;
+
+namespace Quillon.StandIn.Tests;
+
+public class StateAndContentTests
+{
+    [Fact]
+    public async Task Accounts_and_saves_survive_a_restart_on_the_state_file()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "standin-state-" + Guid.NewGuid().ToString("N"));
+        var statePath = Path.Combine(folder, "state.json");
+        using var content = new TestContent();
+        try
+        {
+            await using (var h = await Harness.StartAsync(statePath, content))
+            {
+                await h.SignIn();
+                await h.Call(Batches.LanguageSelect(2), ("X-appType", "1"));
+                await h.Call(Batches.Save(102, 2, 1, 5, "{\"nickName\":\"Bo\"}", "Bo"), ("X-ignoreError", "1"));
+            }
+            Assert.True(File.Exists(statePath));
+            Assert.False(File.Exists(statePath + ".tmp"));
+            Assert.DoesNotContain(Harness.Password, File.ReadAllText(statePath));
+
+            await using (var h = await Harness.StartAsync(statePath, content))
+            {
+                Assert.Equal("invalid_grant", (await h.TokenJson(password: "other")).GetProperty("error").GetString());
+                await h.SignIn();
+                var start = await h.Call(Batches.EpisodeStart(102, 1), Batches.EpisodeStartHeaders);
+                var record = (Rec)start.A("050005").Single()!;
+                Assert.Equal((102L, 2L, 5L), (record.I("episode_id"), record.I("language_id"), record.I("command_id")));
+                Assert.Equal(2, start.R("050001").I("lang"));
+
+                await h.Call(Batches.Reset(102));
+                Assert.Empty((await h.Call(Batches.EpisodeStart(102, 1), Batches.EpisodeStartHeaders)).A("050005"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public async Task An_unreadable_state_file_stops_the_start_and_is_left_alone()
+    {
+        var statePath = Path.Combine(Path.GetTempPath(), "standin-bad-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(statePath, "{ not json");
+        using var content = new TestContent();
+        try
+        {
+            var server = new StandInServer();
+            var e = await Assert.ThrowsAsync<InvalidDataException>(() => server.StartAsync(new StandInOptions { ContentDirectory = content.Root, StatePath = statePath }));
+            Assert.Contains(statePath, e.Message);
+            Assert.Equal("{ not json", File.ReadAllText(statePath));
+        }
+        finally
+        {
+            File.Delete(statePath);
+        }
+    }
+
+    public static TheoryData<string, string> BrokenIndexes => new()
+    {
+        { "format", "format: version 2 is not known" },
+        { "md5", "dramas[0].assets[0].md5: \"ABC\" is not 32 lower-case hexadecimal digits" },
+        { "size", "dramas[0].assets[0].size: is 1, but" },
+        { "missing file", "dramas[0].assets[0].md5: " },
+        { "manifest outside", "dramas[0].manifest.file: \"../x.xml\" lies outside the content directory" },
+        { "no languages", "languages: lists no language" },
+        { "text kind", "languages[0].texts.OK: expected a string" },
+        { "product episode", "dramas[0].products[0].episode_id: 999 is no episode of the drama" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenIndexes))]
+    public void A_broken_content_directory_names_the_file_and_field(string breakage, string expected)
+    {
+        using var content = new TestContent();
+        var index = JsonSerializer.SerializeToNode(content.Index())!.AsObject();
+        var drama = index["dramas"]![0]!;
+        var asset = drama["assets"]![0]!;
+        switch (breakage)
+        {
+            case "format": index["format"] = 2; break;
+            case "md5": asset["md5"] = "ABC"; break;
+            case "size": asset["size"] = 1; break;
+            case "missing file": asset["md5"] = new string('0', 32); break;
+            case "manifest outside": drama["manifest"]!["file"] = "../x.xml"; break;
+            case "no languages": index["languages"] = new System.Text.Json.Nodes.JsonArray(); break;
+            case "text kind": index["languages"]![0]!["texts"]!["OK"] = 5; break;
+            case "product episode": drama["products"]![0]!["episode_id"] = 999; break;
+        }
+        content.WriteIndex(index);
+        var e = Assert.Throws<ContentException>(() => StandInContent.Load(content.Root));
+        Assert.Contains("index.json: " + expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:0", true)]
+    [InlineData("http://localhost:5080", true)]
+    [InlineData("http://[::1]:0", true)]
+    [InlineData("http://0.0.0.0:5080", false)]
+    [InlineData("http://192.168.1.20:5080", false)]
+    [InlineData("https://127.0.0.1:5080", false)]
+    [InlineData("http://127.0.0.1:5080/api", false)]
+    public void Only_loopback_addresses_are_served(string url, bool accepted)
+    {
+        if (accepted)
+        {
+            Assert.True(System.Net.IPAddress.IsLoopback(StandInServer.LoopbackEndpoint(url).Address));
+        }
+        else
+        {
+            Assert.Throws<ArgumentException>(() => StandInServer.LoopbackEndpoint(url));
+        }
+    }
+}
