@@ -48,6 +48,9 @@ public partial class Animator
         ConditionEvaluator = conditionEvaluator;
     }
 
+    /// <summary>Told of every event just before its callback runs; the engine uses it to follow a replay.</summary>
+    internal Action<AnimationEvent>? BeforeEvent { get; set; }
+
     /// <summary>Decides the conditions of conditional events when they fire; without one a conditional event never runs.</summary>
     public Func<string, bool>? ConditionEvaluator { get; set; }
 
@@ -169,6 +172,9 @@ public partial class Animator
         Section last = _sections[^1];
         if (time < last.Start)
         {
+            // Never silent: a dropped event is a command that does nothing, or a label a jump cannot reach.
+            Quillon.Platform.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Animator: event '{id}' at {time} ms lies before its section's start at {last.Start} ms and is dropped"));
             return;
         }
         last.End = Math.Max(last.End, time);
@@ -476,7 +482,7 @@ public partial class Animator
         }
     }
 
-    private static void FireEvent(AnimationEvent e, int from, int to)
+    private void FireEvent(AnimationEvent e, int from, int to)
     {
         float value;
         if (e is AnimationEventLerp lerp)
@@ -497,6 +503,7 @@ public partial class Animator
         }
         try
         {
+            BeforeEvent?.Invoke(e);
             e.Callback(value);
         }
         catch (Exception ex)
