@@ -63,7 +63,7 @@ internal sealed class CommaCulture : IDisposable
     public void Dispose() => CultureInfo.CurrentCulture = _saved;
 }
 
-/// <summary>Pieces shared by the answers of many calls.</summary>
+/// <summary>Values shared by the answers of many calls.</summary>
 internal static class Answers
 {
     public const string StatusCommand = """{"id":"050001","011002":nil}""";
