@@ -1,10 +1,68 @@
+using Quillon.Platform;
+using Quillon.Platform.Raylib;
+
 namespace Quillon.Desktop;
 
 public static class Program
 {
+    /// <summary>
+    /// Builds what the host shows. The placeholder scene stands here until the application is launched from
+    /// this hook; it runs once, on the main thread, before the first frame.
+    /// </summary>
+    internal static Action<Host> Launch { get; set; } = PlaceholderScene.Build;
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("quillon: nothing to play yet");
+        DesktopOptions options;
+        try
+        {
+            options = DesktopOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"quillon: {e.Message}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+        if (options.DataDir != null)
+            AppFolders.Current = AppFolders.Resolve(options.DataDir);
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static int RunHeadless(DesktopOptions options)
+    {
+        using var host = new HeadlessHost { RethrowComponentErrors = false };
+        Launch(host);
+        var frames = options.Frames > 0 ? options.Frames : 1;
+        for (var i = 0; i < frames && !host.QuitRequested; i++)
+            host.Step();
+        return 0;
+    }
+
+    private static int RunWindow(DesktopOptions options)
+    {
+        using var host = new RaylibHost();
+        Launch(host);
+        string? failure = null;
+        host.Run(options.Frames, frame =>
+        {
+            if (options.Screenshot != null && frame == options.Frames)
+            {
+                try
+                {
+                    host.SaveScreenshot(options.Screenshot);
+                }
+                catch (IOException e)
+                {
+                    failure = e.Message;
+                }
+            }
+        });
+        if (failure != null)
+        {
+            Console.Error.WriteLine($"quillon: {failure}");
+            return 1;
+        }
         return 0;
     }
 }

@@ -1,3 +1,5 @@
+using Quillon.Platform.Rendering;
+
 namespace Quillon.Platform;
 
 /// <summary>A host without a window: fixed frame time, scripted input, stepped by tests or scripted runs.</summary>
@@ -8,7 +10,12 @@ public sealed class HeadlessHost : Host
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
         RethrowComponentErrors = true;
+        Backend = new HeadlessBackend();
+        Renderer = new SceneRenderer(Backend);
     }
+
+    /// <summary>The recording backend the frames are drawn with.</summary>
+    public HeadlessBackend Backend { get; }
 
     /// <summary>Seconds each frame advances; 1/30 unless a test sets another.</summary>
     public double FrameTime { get; set; } = 1.0 / 30.0;

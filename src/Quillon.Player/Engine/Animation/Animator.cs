@@ -48,6 +48,9 @@ public partial class Animator
         ConditionEvaluator = conditionEvaluator;
     }
 
+    /// <summary>Told of every event just before its callback runs; the engine uses it to follow a replay.</summary>
+    internal Action<AnimationEvent>? BeforeEvent { get; set; }
+
     /// <summary>Decides the conditions of conditional events when they fire; without one a conditional event never runs.</summary>
     public Func<string, bool>? ConditionEvaluator { get; set; }
 
@@ -476,7 +479,7 @@ public partial class Animator
         }
     }
 
-    private static void FireEvent(AnimationEvent e, int from, int to)
+    private void FireEvent(AnimationEvent e, int from, int to)
     {
         float value;
         if (e is AnimationEventLerp lerp)
@@ -497,6 +500,7 @@ public partial class Animator
         }
         try
         {
+            BeforeEvent?.Invoke(e);
             e.Callback(value);
         }
         catch (Exception ex)

@@ -1,0 +1,143 @@
+using Quillon.Platform.Rendering;
+using Rl = Raylib_cs;
+
+namespace Quillon.Platform.Raylib;
+
+/// <summary>Graphics-side copies of textures and render textures, uploaded on first use and after Apply.</summary>
+internal sealed class GlTextures : IDisposable
+{
+    private readonly Dictionary<long, Entry> _entries = new();
+    private readonly IRenderBackend _owner;
+    private readonly HashSet<TextureFormat> _warned = new();
+
+    public GlTextures(IRenderBackend owner) => _owner = owner;
+
+    private sealed class Entry
+    {
+        public uint Id;
+        public int Version = -1;
+        public bool HasMips;
+        public Rl.RenderTexture2D Target;
+        public bool IsTarget;
+        public TextureWrapMode? Wrap;
+        public TextureFilterMode? Filter;
+    }
+
+    /// <summary>The GL name of a texture, uploading it when needed.</summary>
+    public uint Id(Texture t)
+    {
+        if (t.IsDestroyed)
+            t = Texture2D.White;
+        if (!_entries.TryGetValue(t.Id, out var e))
+        {
+            e = new Entry();
+            _entries[t.Id] = e;
+            if (t is not Texture2D { IsBuiltIn: true })
+                t.AddOwner(_owner);
+        }
+        switch (t)
+        {
+            case Texture2D t2 when e.Version != t2.Version:
+                if (e.Id != 0)
+                    Rl.Rlgl.UnloadTexture(e.Id);
+                (e.Id, e.HasMips) = Upload(t2);
+                e.Version = t2.Version;
+                e.Wrap = null;
+                break;
+            case RenderTexture rt when !e.IsTarget:
+                e.Target = Rl.Raylib.LoadRenderTexture(rt.Width, rt.Height);
+                e.Id = e.Target.Texture.Id;
+                e.IsTarget = true;
+                break;
+        }
+        if (e.Wrap != t.WrapMode || e.Filter != t.FilterMode)
+        {
+            var wrap = t.WrapMode == TextureWrapMode.Repeat ? GlConstants.Repeat : GlConstants.ClampToEdge;
+            Rl.Rlgl.TextureParameters(e.Id, GlConstants.TextureWrapS, wrap);
+            Rl.Rlgl.TextureParameters(e.Id, GlConstants.TextureWrapT, wrap);
+            var linear = t.FilterMode == TextureFilterMode.Bilinear;
+            Rl.Rlgl.TextureParameters(e.Id, GlConstants.TextureMagFilter, linear ? GlConstants.Linear : GlConstants.Nearest);
+            Rl.Rlgl.TextureParameters(e.Id, GlConstants.TextureMinFilter,
+                e.HasMips ? GlConstants.LinearMipmapLinear : linear ? GlConstants.Linear : GlConstants.Nearest);
+            e.Wrap = t.WrapMode;
+            e.Filter = t.FilterMode;
+        }
+        return e.Id;
+    }
+
+    /// <summary>The framebuffer of a render texture.</summary>
+    public Rl.RenderTexture2D Target(RenderTexture rt)
+    {
+        Id(rt);
+        return _entries[rt.Id].Target;
+    }
+
+    public void Release(Texture t)
+    {
+        if (!_entries.Remove(t.Id, out var e))
+            return;
+        if (e.IsTarget)
+            Rl.Raylib.UnloadRenderTexture(e.Target);
+        else if (e.Id != 0)
+            Rl.Rlgl.UnloadTexture(e.Id);
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values)
+        {
+            if (e.IsTarget)
+                Rl.Raylib.UnloadRenderTexture(e.Target);
+            else if (e.Id != 0)
+                Rl.Rlgl.UnloadTexture(e.Id);
+        }
+        _entries.Clear();
+    }
+
+    private static Rl.PixelFormat? Native(TextureFormat f) => f switch
+    {
+        TextureFormat.RGBA32 => Rl.PixelFormat.UncompressedR8G8B8A8,
+        TextureFormat.RGB24 => Rl.PixelFormat.UncompressedR8G8B8,
+        TextureFormat.RGB565 => Rl.PixelFormat.UncompressedR5G6B5,
+        TextureFormat.RGBA4444 => Rl.PixelFormat.UncompressedR4G4B4A4,
+        TextureFormat.DXT1 => Rl.PixelFormat.CompressedDxt1Rgba,
+        TextureFormat.DXT5 => Rl.PixelFormat.CompressedDxt5Rgba,
+        TextureFormat.ETC_RGB4 => Rl.PixelFormat.CompressedEtc1Rgb,
+        TextureFormat.ETC2_RGB => Rl.PixelFormat.CompressedEtc2Rgb,
+        TextureFormat.ETC2_RGBA8 => Rl.PixelFormat.CompressedEtc2EacRgba,
+        TextureFormat.PVRTC_RGB4 => Rl.PixelFormat.CompressedPvrtRgb,
+        TextureFormat.PVRTC_RGBA4 => Rl.PixelFormat.CompressedPvrtRgba,
+        _ => null,
+    };
+
+    private unsafe (uint Id, bool Mips) Upload(Texture2D t)
+    {
+        if (Native(t.Format) is { } format)
+        {
+            fixed (byte* p = t.RawData)
+            {
+                var id = Rl.Rlgl.LoadTexture(p, t.Width, t.Height, format, t.MipCount);
+                if (id != 0)
+                    return (id, t.MipCount > 1);
+            }
+        }
+        // Formats the driver cannot take (or layouts GL has no name for) go up as plain RGBA.
+        byte[] rgba;
+        if (TextureDecoder.CanDecode(t.Format))
+            rgba = t.GetPixels32();
+        else
+        {
+            if (_warned.Add(t.Format))
+                Log.Warning($"{t.Format} textures cannot be shown on this machine; '{t.Name}' is drawn magenta");
+            rgba = new byte[t.Width * t.Height * 4];
+            for (var i = 0; i < rgba.Length; i += 4)
+            {
+                rgba[i] = 255;
+                rgba[i + 2] = 255;
+                rgba[i + 3] = 255;
+            }
+        }
+        fixed (byte* p = rgba)
+            return (Rl.Rlgl.LoadTexture(p, t.Width, t.Height, Rl.PixelFormat.UncompressedR8G8B8A8, 1), false);
+    }
+}

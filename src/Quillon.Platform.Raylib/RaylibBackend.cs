@@ -1,0 +1,469 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quillon.Platform.Rendering;
+using Quillon.Platform.Text;
+using Rl = Raylib_cs;
+
+namespace Quillon.Platform.Raylib;
+
+/// <summary>
+/// Draws the renderer-neutral frame with GL 3.3 through rlgl. Sprites and glyphs are placed in world space on
+/// the CPU and batched while their program, texture, blending and values stay the same; meshes carry their
+/// matrix to the vertex shader (custom shaders may place vertices themselves). Needs a window (an open GL context).
+/// </summary>
+public sealed class RaylibBackend : IRenderBackend
+{
+    private readonly ShaderProgramCache<GlProgram> _programs = new(GlProgram.Compile);
+    private readonly GlTextures _textures;
+    private readonly GlyphAtlases _glyphs = new();
+    private int _screenW, _screenH;
+    private int _targetW, _targetH;
+    private bool _inTexture;
+    private Matrix4x4 _viewProjection;
+    private StateKey _state;
+    private bool _hasState;
+
+    public RaylibBackend() => _textures = new GlTextures(this);
+
+    /// <summary>Programs compiled so far (one per shader and keyword set).</summary>
+    public int ProgramCount => _programs.Count;
+
+    private readonly record struct StateKey(GlProgram Program, uint Texture, BlendState Blend, Material Material, int Version, MaterialProperties? Overrides);
+
+    public void BeginFrame(int screenWidth, int screenHeight)
+    {
+        _screenW = screenWidth;
+        _screenH = screenHeight;
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.DisableDepthTest();
+        Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
+    }
+
+    public void BeginTarget(RenderTexture? target, Matrix4x4 viewProjection, string label)
+    {
+        Flush();
+        if (target is null)
+        {
+            _targetW = _screenW;
+            _targetH = _screenH;
+            Rl.Rlgl.Viewport(0, 0, Rl.Raylib.GetRenderWidth(), Rl.Raylib.GetRenderHeight());
+        }
+        else
+        {
+            Rl.Raylib.BeginTextureMode(_textures.Target(target));
+            _inTexture = true;
+            _targetW = target.Width;
+            _targetH = target.Height;
+        }
+        _viewProjection = viewProjection;
+        Rl.Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+    }
+
+    public void Clear(Color color)
+    {
+        Flush();
+        Rl.Rlgl.ClearColor(Color.ToByte(color.R), Color.ToByte(color.G), Color.ToByte(color.B), Color.ToByte(color.A));
+        Rl.Rlgl.ClearScreenBuffers();
+    }
+
+    public void Draw(ReadOnlySpan<DrawCall> calls)
+    {
+        foreach (ref readonly var c in calls)
+        {
+            switch (c.Kind)
+            {
+                case DrawKind.Sprite:
+                    DrawSprite(c);
+                    break;
+                case DrawKind.Mesh:
+                    DrawMesh(c);
+                    break;
+                case DrawKind.Text:
+                    DrawText(c);
+                    break;
+            }
+        }
+    }
+
+    public void EndTarget()
+    {
+        Flush();
+        if (_inTexture)
+        {
+            Rl.Raylib.EndTextureMode();
+            _inTexture = false;
+        }
+        _hasState = false;
+    }
+
+    public void DrawScreen(ScreenDrawList list, int screenWidth, int screenHeight)
+    {
+        var pixels = Matrix4x4.CreateScale(2f / screenWidth, 2f / screenHeight, 1) * Matrix4x4.CreateTranslation(-1, -1, 0);
+        BeginTarget(null, pixels, "screen");
+        Rect? clip = null;
+        foreach (var item in list.Items)
+        {
+            if (item.Clip != clip)
+            {
+                Flush();
+                clip = item.Clip;
+                if (clip is { } r)
+                {
+                    Rl.Rlgl.EnableScissorTest();
+                    Rl.Rlgl.Scissor((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                }
+                else
+                    Rl.Rlgl.DisableScissorTest();
+            }
+            var material = item.Material ?? DefaultMaterial;
+            if (item.Kind == ScreenItemKind.Quad)
+            {
+                var tex = item.Texture ?? Texture2D.White;
+                Use(material, null, tex);
+                Quad(Matrix4x4.Identity, item.Rect.Min, item.Rect.Max, item.Uv.Min, item.Uv.Max, item.Color * material.Color);
+            }
+            else if (item.Text is { Length: > 0 } text)
+            {
+                var layout = TextLayout.Layout(text, new TextSettings
+                {
+                    Fonts = FontStack.Default,
+                    FontSize = item.FontSize,
+                    Color = Vector4.One,
+                    Alignment = item.Anchor,
+                    RichText = false,
+                    HorizontalOverflow = HorizontalOverflow.Overflow,
+                }, float.PositiveInfinity, float.PositiveInfinity);
+                var (fx, fy) = TextMesh.AnchorFractions(item.Anchor);
+                var origin = new Vector2(item.Rect.X - fx * layout.Width, item.Rect.Y + fy * layout.Height);
+                // Layout y runs down from the box top; the screen's y runs up.
+                var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(origin.X, origin.Y, 0);
+                DrawGlyphs(layout, m, 1f, item.Color, material);
+            }
+        }
+        Flush();
+        Rl.Rlgl.DisableScissorTest();
+        EndTarget();
+    }
+
+    public void EndFrame() => Flush();
+
+    public void Blit(Texture source, RenderTexture target, Vector2 scale, Vector2 offset, Material? material)
+    {
+        BeginTarget(target, Matrix4x4.Identity, "blit");
+        var m = material ?? CopyMaterial;
+        Use(m, null, source);
+        Quad(Matrix4x4.Identity, new Vector2(-1, -1), new Vector2(1, 1), offset, offset + scale, m.Color);
+        EndTarget();
+    }
+
+    public unsafe byte[] ReadPixels(RenderTexture? target, int x, int y, int width, int height)
+    {
+        Flush();
+        var result = new byte[width * height * 4];
+        if (target is null)
+        {
+            var w = Rl.Raylib.GetRenderWidth();
+            var h = Rl.Raylib.GetRenderHeight();
+            var p = Rl.Rlgl.ReadScreenPixels(w, h);
+            try
+            {
+                // Screen pixels come top row first; ours are bottom first.
+                Copy(new ReadOnlySpan<byte>(p, w * h * 4), w, h, topFirst: true, x, y, width, height, result);
+            }
+            finally
+            {
+                Rl.Raylib.MemFree(p);
+            }
+        }
+        else
+        {
+            var id = _textures.Id(target);
+            var p = (byte*)Rl.Rlgl.ReadTexturePixels(id, target.Width, target.Height, Rl.PixelFormat.UncompressedR8G8B8A8);
+            try
+            {
+                Copy(new ReadOnlySpan<byte>(p, target.Width * target.Height * 4), target.Width, target.Height, topFirst: false, x, y, width, height, result);
+            }
+            finally
+            {
+                Rl.Raylib.MemFree(p);
+            }
+        }
+        return result;
+    }
+
+    public void Release(Texture texture) => _textures.Release(texture);
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Programs)
+        {
+            if (p.IsValid)
+                Rl.Raylib.UnloadShader(p.Program);
+        }
+        _programs.Clear();
+        _glyphs.Dispose();
+        _textures.Dispose();
+    }
+
+    private static void Copy(ReadOnlySpan<byte> src, int w, int h, bool topFirst, int x, int y, int width, int height, byte[] dst)
+    {
+        for (var row = 0; row < height; row++)
+        {
+            var sy = y + row;
+            if (sy < 0 || sy >= h)
+                continue;
+            var srcRow = topFirst ? h - 1 - sy : sy;
+            for (var col = 0; col < width; col++)
+            {
+                var sx = x + col;
+                if (sx < 0 || sx >= w)
+                    continue;
+                src.Slice((srcRow * w + sx) * 4, 4).CopyTo(dst.AsSpan((row * width + col) * 4));
+            }
+        }
+    }
+
+    private Material? _default;
+    private Material? _copy;
+
+    private Material DefaultMaterial => _default ??= new Material(BuiltinShaders.Require(ShaderLibrary.Default, BuiltinShaders.Sprite));
+
+    private Material CopyMaterial => _copy ??= new Material(DefaultMaterial) { Blend = BlendState.Opaque };
+
+    private void DrawSprite(in DrawCall c)
+    {
+        var s = c.Sprite!;
+        Use(c.Material, c.Overrides, c.MainTexture ?? Texture2D.White);
+        var (uv0, uv1) = s.Uv;
+        Quad(c.World, s.Min, s.Min + s.Size, uv0, uv1, c.Color * c.Material.Color);
+    }
+
+    private void DrawMesh(in DrawCall c)
+    {
+        var m = c.Mesh!;
+        Flush();
+        Use(c.Material, c.Overrides, c.MainTexture ?? Texture2D.White);
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(c.World));
+        var tint = c.Material.Color;
+        Rl.Rlgl.Begin(GlConstants.Triangles);
+        var verts = m.Vertices;
+        var tris = m.Triangles;
+        for (var i = 0; i + 2 < m.IndexCount; i++)
+        {
+            var v = tris[i];
+            if ((uint)v >= (uint)verts.Length)
+                continue;
+            var col = m.ColorAt(v) * tint;
+            var uv = m.UvAt(v);
+            Rl.Rlgl.Color4ub(Color.ToByte(col.R), Color.ToByte(col.G), Color.ToByte(col.B), Color.ToByte(col.A));
+            Rl.Rlgl.TexCoord2f(uv.X, uv.Y);
+            Rl.Rlgl.Vertex3f(verts[v].X, verts[v].Y, verts[v].Z);
+        }
+        Rl.Rlgl.End();
+        Flush();
+        Rl.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        _hasState = false;
+    }
+
+    private void DrawText(in DrawCall c)
+    {
+        var t = c.Text!;
+        var layout = t.Layout;
+        var (fx, fy) = TextMesh.AnchorFractions(t.Anchor);
+        var u = t.UnitsPerPixel;
+        // Layout pixels to local units (y up, anchor at the origin), then to the world.
+        var toLocal = Matrix4x4.CreateTranslation(-fx * layout.Width, -fy * layout.Height, 0) * Matrix4x4.CreateScale(u, -u, 1);
+        var m = toLocal * c.World;
+        // Screen pixels per layout pixel, from how the matrix and camera stretch one layout unit.
+        var a = Project(Vector3.Transform(Vector3.Zero, m));
+        var b = Project(Vector3.Transform(Vector3.UnitY, m));
+        var pixelsPerUnit = Vector2.Distance(a, b);
+        DrawGlyphs(layout, m, pixelsPerUnit, c.Color, c.Material, c.Overrides);
+    }
+
+    private Vector2 Project(Vector3 world)
+    {
+        var n = Vector3.Transform(world, _viewProjection);
+        return new Vector2((n.X + 1) * 0.5f * _targetW, (n.Y + 1) * 0.5f * _targetH);
+    }
+
+    private void DrawGlyphs(TextLayoutResult layout, Matrix4x4 m, float pixelsPerUnit, Color color, Material material, MaterialProperties? overrides = null)
+    {
+        foreach (var g in layout.Glyphs)
+        {
+            if (!g.IsVisible)
+                continue;
+            var pixelEm = g.Size * pixelsPerUnit;
+            if (pixelEm < 0.5f || !_glyphs.TryGet(g.Face, g.Codepoint, pixelEm, out var q))
+                continue;
+            Use(material, overrides, q.Texture);
+            // Atlas pixels to layout pixels; y of the layout runs down, like the atlas offsets.
+            var k = q.Scale / pixelsPerUnit;
+            var min = new Vector2(g.X + q.Offset.X * k, g.Y + q.Offset.Y * k);
+            var max = min + new Vector2(q.Source.Width * k, q.Source.Height * k);
+            var uv0 = new Vector2(q.Source.X / q.AtlasWidth, q.Source.Y / q.AtlasHeight);
+            var uv1 = new Vector2((q.Source.X + q.Source.Width) / q.AtlasWidth, (q.Source.Y + q.Source.Height) / q.AtlasHeight);
+            var col = new Color(g.Color.X, g.Color.Y, g.Color.Z, g.Color.W) * color * material.Color;
+            var skew = g.SyntheticItalic ? 0.2f : 0f;
+            GlyphQuad(m, min, max, uv0, uv1, col, skew, g.Y);
+            if (g.SyntheticBold)
+                GlyphQuad(m, min + new Vector2(g.Size / 24f, 0), max + new Vector2(g.Size / 24f, 0), uv0, uv1, col, skew, g.Y);
+        }
+    }
+
+    // A glyph quad in layout pixels: min is the top-left (y down), uv0 the atlas's top-left (atlas rows run down too).
+    private static void GlyphQuad(Matrix4x4 m, Vector2 min, Vector2 max, Vector2 uv0, Vector2 uv1, Color c, float skew, float baseline)
+    {
+        Rl.Rlgl.Begin(GlConstants.Quads);
+        Rl.Rlgl.Color4ub(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+        Vertex(m, min.X + skew * (baseline - min.Y), min.Y, uv0.X, uv0.Y);
+        Vertex(m, min.X + skew * (baseline - max.Y), max.Y, uv0.X, uv1.Y);
+        Vertex(m, max.X + skew * (baseline - max.Y), max.Y, uv1.X, uv1.Y);
+        Vertex(m, max.X + skew * (baseline - min.Y), min.Y, uv1.X, uv0.Y);
+        Rl.Rlgl.End();
+    }
+
+    private static void Quad(Matrix4x4 m, Vector2 min, Vector2 max, Vector2 uv0, Vector2 uv1, Color c)
+    {
+        Rl.Rlgl.Begin(GlConstants.Quads);
+        Rl.Rlgl.Color4ub(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
+        Vertex(m, min.X, min.Y, uv0.X, uv0.Y);
+        Vertex(m, max.X, min.Y, uv1.X, uv0.Y);
+        Vertex(m, max.X, max.Y, uv1.X, uv1.Y);
+        Vertex(m, min.X, max.Y, uv0.X, uv1.Y);
+        Rl.Rlgl.End();
+    }
+
+    private static void Vertex(Matrix4x4 m, float x, float y, float u, float v)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0), m);
+        Rl.Rlgl.TexCoord2f(u, v);
+        Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void Flush() => Rl.Rlgl.DrawRenderBatchActive();
+
+    private void Use(Material material, MaterialProperties? overrides, Texture mainTexture) =>
+        Use(material, overrides, _textures.Id(mainTexture));
+
+    /// <summary>Makes the material's program, blending and values current; a change first draws what was batched.</summary>
+    private unsafe void Use(Material material, MaterialProperties? overrides, uint mainTexture)
+    {
+        var program = _programs.Get(material);
+        var key = new StateKey(program, mainTexture, material.Blend, material, material.Properties.Version, overrides);
+        if (_hasState && key == _state)
+            return;
+        Flush();
+        _state = key;
+        _hasState = true;
+        if (program.IsValid)
+            Rl.Rlgl.SetShader(program.Program.Id, program.Program.Locs);
+        else
+            Rl.Rlgl.SetShader(Rl.Rlgl.GetShaderIdDefault(), Rl.Rlgl.GetShaderLocsDefault());
+        var blend = material.Blend;
+        Rl.Rlgl.SetBlendFactorsSeparate(GlConstants.Factor(blend.Src), GlConstants.Factor(blend.Dst),
+            GlConstants.One, GlConstants.OneMinusSrcAlpha, GlConstants.Equation(blend.Op), GlConstants.FuncAdd);
+        Rl.Rlgl.SetBlendMode(Rl.BlendMode.CustomSeparate);
+        Rl.Rlgl.SetTexture(mainTexture);
+        if (program.IsValid)
+            SetUniforms(program, material, overrides);
+    }
+
+    private unsafe void SetUniforms(GlProgram program, Material material, MaterialProperties? overrides)
+    {
+        var shader = program.Source;
+        Span<float> v = stackalloc float[4];
+        foreach (var (name, type) in shader.Properties)
+        {
+            if (name is "mvp" or "texture0")
+                continue;
+            var loc = program.Location(name);
+            if (loc < 0)
+                continue;
+            switch (type)
+            {
+                case "float":
+                case "vec2":
+                case "vec3":
+                case "vec4":
+                {
+                    var n = type == "float" ? 1 : type[3] - '0';
+                    if (Lookup(overrides, material, name, out var arr))
+                    {
+                        fixed (Vector4* p = arr)
+                            Rl.Raylib.SetShaderValueV(program.Program, loc, p, Rl.ShaderUniformDataType.Vec4, arr.Length);
+                        break;
+                    }
+                    if (!LookupVector(overrides, material, name, v))
+                    {
+                        var d = shader.DefaultValue(name);
+                        v.Clear();
+                        d?.AsSpan(0, Math.Min(4, d.Length)).CopyTo(v);
+                    }
+                    var kind = n switch
+                    {
+                        1 => Rl.ShaderUniformDataType.Float,
+                        2 => Rl.ShaderUniformDataType.Vec2,
+                        3 => Rl.ShaderUniformDataType.Vec3,
+                        _ => Rl.ShaderUniformDataType.Vec4,
+                    };
+                    fixed (float* p = v)
+                        Rl.Raylib.SetShaderValue(program.Program, loc, p, kind);
+                    break;
+                }
+                case "int":
+                {
+                    var i = overrides is not null && overrides.TryGetInt(name, out var oi) ? oi
+                        : material.Properties.TryGetInt(name, out var mi) ? mi
+                        : (int)(shader.DefaultValue(name)?[0] ?? 0);
+                    Rl.Raylib.SetShaderValue(program.Program, loc, &i, Rl.ShaderUniformDataType.Int);
+                    break;
+                }
+                case "sampler2D":
+                {
+                    Texture? t = null;
+                    if (overrides is not null && overrides.TryGetTexture(name, out var ot))
+                        t = ot;
+                    else if (material.Properties.TryGetTexture(name, out var mt))
+                        t = mt;
+                    var id = _textures.Id(t ?? Texture2D.Black);
+                    Rl.Rlgl.EnableShader(program.Program.Id);
+                    Rl.Rlgl.SetUniformSampler(loc, id);
+                    break;
+                }
+            }
+        }
+    }
+
+    private static bool Lookup(MaterialProperties? o, Material m, string name, out Vector4[] arr)
+    {
+        if (o is not null && o.TryGetVectorArray(name, out arr))
+            return true;
+        return m.Properties.TryGetVectorArray(name, out arr);
+    }
+
+    private static bool LookupVector(MaterialProperties? o, Material m, string name, Span<float> v)
+    {
+        foreach (var props in new[] { o, m.Properties })
+        {
+            if (props is null)
+                continue;
+            if (props.TryGetFloat(name, out var f))
+            {
+                v.Clear();
+                v[0] = f;
+                return true;
+            }
+            if (props.TryGetVector(name, out var vec))
+            {
+                v[0] = vec.X;
+                v[1] = vec.Y;
+                v[2] = vec.Z;
+                v[3] = vec.W;
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Quillon.Platform.Rendering;
+using Rl = Raylib_cs;
+
+namespace Quillon.Platform.Raylib;
+
+/// <summary>
+/// The window host: a resizable window (portrait 540 x 960 by default), frames paced by the loop at the target
+/// rate, pause while minimised or after losing focus, and the close button raising the close request
+/// (Escape is the back key and never closes).
+/// </summary>
+public sealed class RaylibHost : Host
+{
+    private readonly WindowInput _input = new();
+    private bool _closeRaised;
+    private bool _wasFocused;
+    private int _appliedVSync = int.MinValue;
+
+    public RaylibHost(int width = 540, int height = 960, string title = "Quillon", bool hidden = false)
+    {
+        var flags = Rl.ConfigFlags.ResizableWindow;
+        if (hidden)
+            flags |= Rl.ConfigFlags.HiddenWindow;
+        Rl.Raylib.SetConfigFlags(flags);
+        Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        Rl.Raylib.InitWindow(width, height, title);
+        if (!Rl.Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened: is a display available (DISPLAY set, or Xvfb running)?");
+        Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);
+        Rl.Raylib.SetWindowMinSize(180, 320);
+        ScreenWidth = width;
+        ScreenHeight = height;
+        Backend = new RaylibBackend();
+        Renderer = new SceneRenderer(Backend);
+    }
+
+    public RaylibBackend Backend { get; }
+
+    public override IInputSource InputSource => _input;
+
+    /// <summary>Frames run so far by <see cref="Run"/>.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>
+    /// Runs frames until quit (or until maxFrames, when positive). afterFrame runs after each frame is drawn and
+    /// before it is shown, so it can read the frame's pixels.
+    /// </summary>
+    public void Run(int maxFrames = 0, Action<long>? afterFrame = null)
+    {
+        var clock = Stopwatch.StartNew();
+        var previous = clock.Elapsed.TotalSeconds;
+        var next = previous;
+        while (!QuitRequested)
+        {
+            if (Rl.Raylib.WindowShouldClose())
+            {
+                if (!_closeRaised)
+                {
+                    _closeRaised = true;
+                    RaiseCloseRequested();
+                }
+                if (QuitRequested)
+                    break;
+            }
+            ApplyVSync();
+            UpdatePause();
+            ScreenWidth = Math.Max(1, Rl.Raylib.GetScreenWidth());
+            ScreenHeight = Math.Max(1, Rl.Raylib.GetScreenHeight());
+
+            var now = clock.Elapsed.TotalSeconds;
+            var delta = now - previous;
+            previous = now;
+            Rl.Raylib.BeginDrawing();
+            RunFrame(FramesRun == 0 ? 1.0 / Math.Max(1, TargetFrameRate) : delta);
+            FramesRun++;
+            afterFrame?.Invoke(FramesRun);
+            Rl.Raylib.EndDrawing();
+            if (maxFrames > 0 && FramesRun >= maxFrames)
+                break;
+
+            // Pace the loop ourselves: the vsync count -1 means the display's refresh is not waited for.
+            var period = 1.0 / Math.Max(1, TargetFrameRate);
+            next += period;
+            var wait = next - clock.Elapsed.TotalSeconds;
+            if (wait < -period)
+                next = clock.Elapsed.TotalSeconds;
+            else if (wait > 0.002)
+                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
+            while (clock.Elapsed.TotalSeconds < next && wait > 0)
+                Thread.SpinWait(50);
+        }
+    }
+
+    /// <summary>Writes what has been drawn this frame to a PNG file (call from the afterFrame callback).</summary>
+    public void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var image = Rl.Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Rl.Raylib.ExportImage(image, full))
+                throw new IOException($"could not write the screenshot {full}");
+        }
+        finally
+        {
+            Rl.Raylib.UnloadImage(image);
+        }
+    }
+
+    private void ApplyVSync()
+    {
+        if (_appliedVSync == VSyncCount)
+            return;
+        _appliedVSync = VSyncCount;
+        if (VSyncCount > 0)
+            Rl.Raylib.SetWindowState(Rl.ConfigFlags.VSyncHint);
+        else
+            Rl.Raylib.ClearWindowState(Rl.ConfigFlags.VSyncHint);
+    }
+
+    // A window that never had focus (no window manager, as under Xvfb) is not paused; one that loses it is.
+    private void UpdatePause()
+    {
+        var focused = Rl.Raylib.IsWindowFocused();
+        if (focused)
+            _wasFocused = true;
+        SetPaused(Rl.Raylib.IsWindowMinimized() || (_wasFocused && !focused));
+    }
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Backend.Dispose();
+        Rl.Raylib.CloseWindow();
+    }
+}
