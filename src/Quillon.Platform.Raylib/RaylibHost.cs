@@ -32,6 +32,9 @@ public sealed class RaylibHost : Host
         ScreenHeight = height;
         Backend = new RaylibBackend();
         Renderer = new SceneRenderer(Backend);
+        if (RaylibAudioOutput.TryOpen() is { } audio)
+            Audio.UseOutput(audio);
+        UI.UiSystem.For(this).Clipboard = new RaylibClipboard();
     }
 
     public RaylibBackend Backend { get; }

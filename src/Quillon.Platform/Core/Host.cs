@@ -13,6 +13,7 @@ public abstract class Host : IDisposable
 
     private readonly List<Action> _layoutPasses = new();
     private readonly List<Action> _afterUpdate = new();
+    private readonly List<Action> _inputPasses = new();
 
     protected Host()
     {
@@ -70,6 +71,9 @@ public abstract class Host : IDisposable
 
     internal int OwnerThreadId { get; private set; }
 
+    /// <summary>Called once per frame right after input is read, before tasks and updates (UI events register here).</summary>
+    public void AddInputPass(Action pass) => _inputPasses.Add(pass);
+
     /// <summary>Called once per frame after the component updates (UI layout registers here).</summary>
     public void AddLayoutPass(Action pass) => _layoutPasses.Add(pass);
 
@@ -95,6 +99,8 @@ public abstract class Host : IDisposable
         Clock.Advance(realDelta);
         MainThread.Drain();
         Input = InputSource.ReadFrame(this);
+        foreach (var p in _inputPasses.ToArray())
+            p();
         Scheduler.Step(endOfFrame: false);
         World.UpdateComponents();
         foreach (var a in _afterUpdate.ToArray())

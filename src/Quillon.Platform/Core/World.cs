@@ -71,11 +71,16 @@ public sealed class World
         }
         else if (!want && c.EnabledNotified)
         {
-            c.EnabledNotified = false;
-            c.StopAllTasks();
-            c.Stage = LifecycleStage.Disabled;
-            Invoke(c, c.OnDisable, "OnDisable");
+            NotifyDisabled(c);
         }
+    }
+
+    private void NotifyDisabled(Component c)
+    {
+        c.EnabledNotified = false;
+        c.StopAllTasks();
+        c.Stage = LifecycleStage.Disabled;
+        Invoke(c, c.OnDisable, "OnDisable");
     }
 
     internal void HierarchyActivationChanged(SceneObject root)
@@ -110,11 +115,7 @@ public sealed class World
         if (c.IsDestroyed || _pendingDestroy.Contains(c))
             return;
         if (c.EnabledNotified)
-        {
-            c.EnabledNotified = false;
-            c.StopAllTasks();
-            Invoke(c, c.OnDisable, "OnDisable");
-        }
+            NotifyDisabled(c);
         c.Enabled = false;
         _pendingDestroy.Add(c);
     }

@@ -90,6 +90,14 @@ public sealed partial class Engine : Component
         }
     }
 
+    /// <summary>Forgets this thread's module list and lock (a test host that ends).</summary>
+    internal static void ClearThreadState()
+    {
+        s_modules = null;
+        s_moduleSnapshot = null;
+        s_modulesLocked = false;
+    }
+
     private Animator NewAnimator() => new(_expressions.Evaluate);
 
     private static Engine Require([System.Runtime.CompilerServices.CallerMemberName] string operation = "") =>

@@ -1,0 +1,8 @@
+namespace Quillon.Platform.UI;
+
+public enum FitMode
+{
+    Unconstrained,
+    MinSize,
+    PreferredSize,
+}

@@ -1,0 +1,9 @@
+namespace Quillon.Platform.UI;
+
+/// <summary>The system clipboard's text.</summary>
+public interface IClipboard
+{
+    string? GetText();
+
+    void SetText(string text);
+}

@@ -1,0 +1,11 @@
+namespace Quillon.Platform.UI;
+
+/// <summary>A clipboard held in memory (headless runs and tests).</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    private string? _text;
+
+    public string? GetText() => _text;
+
+    public void SetText(string text) => _text = text;
+}
