@@ -2,6 +2,8 @@ using System.Collections;
 using System.Reflection;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Quillon.Player;
+using Quillon.Player.Drama;
 using Quillon.Player.Legacy;
 using Quillon.Player.Resources;
 
@@ -26,6 +28,11 @@ public class SamplePackTests
             var read = BinarySerializer.Deserialize<object>(bytes, new BinarySerializer.DeserializationOptions { onError = errors.Add });
             Assert.Empty(errors);
             AssertSame(Sample.Json(Path.Combine(Sample.Source, record.Value.GetString()!)), read, record.Name);
+            if (read is Chapter chapter)
+            {
+                // the player's chapter loader takes the file as it is
+                Assert.Equal(chapter.states!.Length, Loader.ReadChapter(bytes, bytes.Length, record.Name)?.states?.Length);
+            }
         }
         // every file of the drama, named by its place under files/
         foreach (var file in Directory.EnumerateFiles(Path.Combine(Sample.Source, "files"), "*", SearchOption.AllDirectories))
@@ -66,6 +73,23 @@ public class SamplePackTests
         Assert.Equal([2, 1], drama.GetProperty("episodes").EnumerateArray().Select(e => e.GetProperty("chapter_num").GetInt32()));
         Assert.Equal("sample.e1c1.tea", drama.GetProperty("products")[0].GetProperty("key").GetString());
         Assert.False(drama.TryGetProperty("records", out _));
+    }
+
+    [Fact]
+    public void OutputIsStaleUntilPackedAndAgainAfterASourceChanges()
+    {
+        using var temp = new TempFolder();
+        var source = Sample.CopyTo(temp["src"]);
+        Assert.True(Packer.IsStale(source, temp["out"]));
+        Packer.Pack(source, temp["out"]);
+        var packedAt = File.GetLastWriteTimeUtc(temp[Path.Combine("out", Packer.IndexFile)]);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(source, "*", SearchOption.AllDirectories).Append(source))
+        {
+            Directory.SetLastWriteTimeUtc(entry, packedAt.AddMinutes(-1));
+        }
+        Assert.False(Packer.IsStale(source, temp["out"]));
+        File.SetLastWriteTimeUtc(Path.Combine(source, "texts", "ja.json"), packedAt.AddMinutes(1));
+        Assert.True(Packer.IsStale(source, temp["out"]));
     }
 
     /// <summary>Every field the source gives is in the record read back, with the same value; "$type" names its run-time type.</summary>

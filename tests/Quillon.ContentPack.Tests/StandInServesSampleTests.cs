@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Quillon.Player.Drama;
 using Quillon.Player.Resources;
 using Quillon.StandIn;
 
@@ -35,8 +36,8 @@ public class StandInServesSampleTests
 
         // what the player reads at login: the drama data named by the manifest, as downloaded
         var data = drama.Assets.Single(a => a.Name == "drama.dat");
-        var read = BinarySerializer.Deserialize<object>(await http.GetByteArrayAsync("assets/" + data.Md5));
-        Assert.Equal("Quillon.Player.Drama.DramaData", read?.GetType().FullName);
+        var read = BinarySerializer.Deserialize<DramaData>(await http.GetByteArrayAsync("assets/" + data.Md5));
+        Assert.Equal([2, 1], read!.episodes!.Select(e => e.chapters!.Length));
         Assert.Empty(server.Control.Violations);
     }
 }
