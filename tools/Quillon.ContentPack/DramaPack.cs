@@ -31,8 +31,8 @@ internal sealed class DramaPack
     /// <summary>The server's episode entries, with each chapter count taken from the drama data when the source leaves it out.</summary>
     public List<Dictionary<string, JsonElement>> Episodes { get; } = [];
 
-    /// <summary>The records that were packed, by asset name, as built from their sources.</summary>
-    public Dictionary<string, object> Records { get; } = new(StringComparer.Ordinal);
+    /// <summary>The asset names of the records, which the drama data must be one of.</summary>
+    private HashSet<string> Records { get; } = new(StringComparer.Ordinal);
 
     public static DramaPack Read(SourceTree tree, string packFile, JsonElement entry, string path)
     {
@@ -76,7 +76,7 @@ internal sealed class DramaPack
                 throw new PackException($"{shown}: {e.Message}", e);
             }
             Add(packFile, field, r.Name, bytes, keys, shown);
-            Records[r.Name] = record;
+            Records.Add(r.Name);
         }
 
         // asset files: every file below the folder, named by its path inside it
@@ -89,11 +89,16 @@ internal sealed class DramaPack
                 throw PackException.At(packFile, At("files"), $"\"{folderName}\": no such folder");
             }
             var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-                .Where(f => !System.IO.Path.GetFileName(f).StartsWith('.') && tree.Inside(System.IO.Path.GetFullPath(f)))
+                .Where(f => !System.IO.Path.GetFileName(f).StartsWith('.'))
                 .Select(f => (Full: f, Name: System.IO.Path.GetRelativePath(folder, f).Replace('\\', '/')))
                 .OrderBy(f => f.Name, StringComparer.Ordinal);
             foreach (var (full, name) in files)
             {
+                // a link may point anywhere; only what lies inside the source folder is packed
+                if (new FileInfo(full).ResolveLinkTarget(returnFinalTarget: true) is { } target && !tree.Inside(target.FullName))
+                {
+                    throw PackException.At(packFile, At("files"), $"{tree.Shown(full)} links to {target.FullName}, outside the source folder");
+                }
                 Add(packFile, At("files"), name, File.ReadAllBytes(full), keys, tree.Shown(full));
             }
         }
@@ -106,7 +111,7 @@ internal sealed class DramaPack
         }
 
         var dataName = String(packFile, "data");
-        if (!Records.ContainsKey(dataName))
+        if (!Records.Contains(dataName))
         {
             throw PackException.At(packFile, At("data"), $"\"{dataName}\" is not one of the drama's records");
         }

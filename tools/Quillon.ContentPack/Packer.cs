@@ -19,11 +19,11 @@ public static class Packer
     private static readonly string[] s_passThrough = ["shop", "economy", "banners", "announcements", "invite", "ai_chat"];
     private static readonly string[] s_own = ["format", "languages", "constants", "dramas"];
 
-    /// <summary>What a pack wrote: the dramas with their assets and the records as built from the sources.</summary>
+    /// <summary>What a pack wrote: the output folder and the dramas with their assets.</summary>
     public sealed record Result(string Output, IReadOnlyList<PackedDrama> Dramas);
 
     /// <summary>One packed drama: its package name, the manifest file and every asset (name, md5, size).</summary>
-    public sealed record PackedDrama(string PackageName, string ManifestFile, IReadOnlyList<(string Name, string Md5, int Size)> Assets, IReadOnlyDictionary<string, object> Records);
+    public sealed record PackedDrama(string PackageName, string ManifestFile, IReadOnlyList<(string Name, string Md5, int Size)> Assets);
 
     /// <summary>Packs <paramref name="source"/> into <paramref name="output"/>; throws <see cref="PackException"/> naming the bad file and field.</summary>
     public static Result Pack(string source, string output)
@@ -108,7 +108,7 @@ public static class Packer
         }
         return new Result(outFull, dramas.Select(d => new PackedDrama(
             d.Entry.GetProperty("package_name").GetString() ?? "", d.ManifestFile,
-            d.Assets.Select(a => (a.Name, a.Md5, a.Bytes.Length)).ToList(), d.Records)).ToList());
+            d.Assets.Select(a => (a.Name, a.Md5, a.Bytes.Length)).ToList())).ToList());
     }
 
     /// <summary>True when the output is missing or older than some file or folder of the source.</summary>
