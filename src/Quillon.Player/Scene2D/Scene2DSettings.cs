@@ -17,4 +17,7 @@ public sealed class Scene2DSettings
 
     /// <summary>Engine layer of the scene's objects; the scene cameras draw only this layer.</summary>
     public int EngineLayer { get; init; }
+
+    /// <summary>Engine layer of the letterbox picture, seen only by its own camera.</summary>
+    public int PresentEngineLayer { get; init; } = 30;
 }
