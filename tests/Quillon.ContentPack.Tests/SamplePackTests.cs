@@ -30,8 +30,12 @@ public class SamplePackTests
             AssertSame(Sample.Json(Path.Combine(Sample.Source, record.Value.GetString()!)), read, record.Name);
             if (read is Chapter chapter)
             {
-                // the player's chapter loader takes the file as it is
+                // the player's loader takes the file as it is
                 Assert.Equal(chapter.states!.Length, Loader.ReadChapter(bytes, bytes.Length, record.Name)?.states?.Length);
+            }
+            if (read is Scene2DData scene)
+            {
+                Assert.Equal(scene.descriptions!.Count, Loader.ReadScene2DData(bytes, bytes.Length, record.Name)?.descriptions?.Count);
             }
         }
         // every file of the drama, named by its place under files/
