@@ -13,7 +13,8 @@ public static class Program
         usage: Quillon.StandIn [--urls http://127.0.0.1:5080] [--content DIR] [--state FILE] [--secret S]
                                [--strict] [--min-version V]
           --urls         loopback address to listen on (port 0 picks a free one; default http://127.0.0.1:5080)
-          --content      content directory to serve (default: the packed sample in samples/out)
+          --content      content directory to serve (default: the sample drama, packed into samples/out
+                         first when that is missing or older than samples/drama)
           --state        JSON file that keeps accounts and progress (default: memory only)
           --secret       OAuth client secret to accept (or set QUILLON_STANDIN_SECRET); without one a random
                          secret is made and written to a file that only you can read
@@ -50,6 +51,11 @@ public static class Program
         }
         if (options.ContentDirectory.Length == 0)
         {
+            if (!SamplePacking.EnsurePacked(Console.Error.WriteLine))
+            {
+                Console.Error.WriteLine("Packing the sample drama failed; pass --content DIR to serve another content directory.");
+                return 1;
+            }
             var sample = StandInServer.FindSampleContent();
             if (sample is null)
             {
