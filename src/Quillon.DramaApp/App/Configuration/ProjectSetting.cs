@@ -1,7 +1,7 @@
 namespace Quillon.Player.DramaApp;
 
 /// <summary>The configuration values, in the order of their getters.</summary>
-public enum ProjectSetting
+internal enum ProjectSetting
 {
     ApiUrl,
     TokenUrl,
