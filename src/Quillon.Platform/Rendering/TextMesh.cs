@@ -112,18 +112,7 @@ public sealed class TextMesh : Renderer
     }
 
     /// <summary>Horizontal and vertical position of the anchor in the box: 0 = left / top, 1 = right / bottom.</summary>
-    public static (float X, float FromTop) AnchorFractions(TextAnchor a) => a switch
-    {
-        TextAnchor.UpperLeft => (0, 0),
-        TextAnchor.UpperCenter => (0.5f, 0),
-        TextAnchor.UpperRight => (1, 0),
-        TextAnchor.MiddleLeft => (0, 0.5f),
-        TextAnchor.MiddleCenter => (0.5f, 0.5f),
-        TextAnchor.MiddleRight => (1, 0.5f),
-        TextAnchor.LowerLeft => (0, 1),
-        TextAnchor.LowerCenter => (0.5f, 1),
-        _ => (1, 1),
-    };
+    public static (float X, float FromTop) AnchorFractions(TextAnchor a) => TextLayout.AnchorFractions(a);
 
     private void Set<T>(ref T field, T value)
     {

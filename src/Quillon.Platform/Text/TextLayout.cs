@@ -112,7 +112,7 @@ public static class TextLayout
         if (widest > boxW + Epsilon || total > boxH + Epsilon)
             fits = false;
 
-        var (hf, vf) = Factors(s.Alignment);
+        var (hf, vf) = AnchorFractions(s.Alignment);
         var areaW = float.IsPositiveInfinity(boxW) ? widest : boxW;
         var areaH = float.IsPositiveInfinity(boxH) ? total : boxH;
         var y0 = (areaH - total) * vf;
@@ -201,7 +201,8 @@ public static class TextLayout
 
     private static bool Draws(int cp) => cp > 0x20 && cp != 0xA0 && cp != 0x3000 && cp != 0x200B && cp != 0x7F && cp != 0x202F;
 
-    private static (float H, float V) Factors(TextAnchor a) => a switch
+    /// <summary>Horizontal and vertical position of the anchor in the box: 0 = left / top, 1 = right / bottom.</summary>
+    public static (float X, float FromTop) AnchorFractions(TextAnchor a) => a switch
     {
         TextAnchor.UpperLeft => (0, 0),
         TextAnchor.UpperCenter => (0.5f, 0),

@@ -135,4 +135,35 @@ public class LoaderTests
         Assert.True(at >= 0);
         b.CopyTo(bytes, at);
     }
+
+    [Fact]
+    public void Scene_data_reads_back_its_canvas_layers_and_nested_descriptions()
+    {
+        using var h = new StoryHarness();
+        var group = new Scene2DNodes.TransformNode.Description { id = "bg", x = 3, scale = 2 };
+        group.AddChild(new Scene2DNodes.AnchorNode.Description { id = "mark", layer = "front", y = 7 });
+        var data = new Scene2DData
+        {
+            width = 1080,
+            height = 1920,
+            layers = [new Scene2D.LayerDescription { name = "front", influence = 0.5f }],
+            descriptions = [group],
+        };
+        h.Provider.Files["scene.bin"] = BinarySerializer.Serialize(data, new BinarySerializer.SerializationOptions { compression = BinarySerializer.Compression.Deflate })!;
+
+        Scene2DData? back = null;
+        Loader.LoadScene2DData("scene.bin", d => back = d);
+
+        Assert.NotNull(back);
+        Assert.Equal((1080, 1920), (back.width, back.height));
+        Assert.Equal(("front", 0.5f), (back.layers![0].name, back.layers[0].influence));
+        var g = Assert.IsType<Scene2DNodes.TransformNode.Description>(back.descriptions![0]);
+        Assert.Equal(("bg", 3f, 2f), (g.id, g.x, g.scale));
+        var mark = Assert.IsType<Scene2DNodes.AnchorNode.Description>(g.children![0]);
+        Assert.Equal(("mark", "front", 7f), (mark.id, mark.layer, mark.y));
+
+        Scene2DData? missing = new();
+        Loader.LoadScene2DData("absent.bin", d => missing = d);
+        Assert.Null(missing);
+    }
 }

@@ -80,6 +80,34 @@ public static partial class Loader
         return chapter;
     }
 
+    /// <summary>Reads the scene data at the asset path; calls back with it, or none when there were no bytes or they cannot be read.</summary>
+    public static void LoadScene2DData(string? path, Action<Scene2DData?> onResult)
+    {
+        ArgumentNullException.ThrowIfNull(onResult);
+        ResourcesProvider.LoadData(path, (data, count, release) =>
+        {
+            Scene2DData? scene;
+            try
+            {
+                scene = ReadScene2DData(data, count, path);
+            }
+            finally
+            {
+                release?.Invoke();
+            }
+            onResult(scene);
+        });
+    }
+
+    /// <summary>Scene data from the first <paramref name="count"/> bytes of a buffer; none for no bytes or an unreadable file.</summary>
+    public static Scene2DData? ReadScene2DData(byte[]? data, int count, string? name)
+    {
+        if (data == null)
+            return null;
+        return Read<Scene2DData>(data, count, "scene data", name,
+            typeName => typeName == "Quillon.Player.DramaApp.Scene2DData" ? new Scene2DData() : null);
+    }
+
     /// <summary>A record of type T from the first count bytes; reader messages and damage are logged with the file's name.</summary>
     internal static T? Read<T>(byte[] data, int count, string what, string? name, Func<string, object?> typeResolver)
         where T : class

@@ -19,6 +19,9 @@ public static class ApiDefine
     public const string DramaSearch = "020005";
     public const string ArchivedManifest = "020007";
 
+    // 040 schedules: only ever answered, never asked for
+    public const string EpisodeSchedule = "040002";
+
     // 050 game progress and user state
     public const string UserStatus = "050001";
     public const string EpisodeDataSave = "050004";
