@@ -5,6 +5,7 @@ using Quillon.Platform.Text;
 namespace Quillon.Platform.Raylib.Tests;
 
 /// <summary>One window, one scene of everything the GL backend draws, checked by coarse pixel regions.</summary>
+[Collection(WindowCollection.Name)]
 public class DrawingWindowTests
 {
     private const int W = 360, H = 360;

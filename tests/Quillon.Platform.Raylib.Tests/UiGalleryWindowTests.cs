@@ -5,6 +5,7 @@ using Quillon.Platform.UI;
 namespace Quillon.Platform.Raylib.Tests;
 
 /// <summary>The widget gallery in a real window: the UI's draw list reaches the screen where its layout says.</summary>
+[Collection(WindowCollection.Name)]
 public class UiGalleryWindowTests
 {
     [WindowFact]

@@ -9,6 +9,7 @@ using S = Quillon.Player.Commands.Scene2D;
 namespace Quillon.Player.Tests.Scene2DTests;
 
 /// <summary>A small scene in a real window: two parallax layers under a moved and zoomed camera, letterboxed.</summary>
+[Collection(WindowCollection.Name)]
 public class SceneWindowTests
 {
     private sealed class WindowFactAttribute : FactAttribute

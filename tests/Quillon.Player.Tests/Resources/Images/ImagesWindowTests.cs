@@ -7,6 +7,7 @@ using Quillon.Player.Resources;
 namespace Quillon.Player.Tests.Resources.Images;
 
 /// <summary>The same picture decoded from five formats, drawn side by side in a window: all upright, same colours.</summary>
+[Collection(WindowCollection.Name)]
 public class ImagesWindowTests
 {
     private static byte[] KtxRgba8Upright()
