@@ -30,8 +30,8 @@ void main()
     vec2 px = vec2(b.z + vertexTexCoord.x * b.x, b.w + (1.0 - vertexTexCoord.y) * b.y);
     // Textures are stored bottom row first; atlas rows count from the top.
     fragTexCoord = vec2(px.x / size.x, 1.0 - px.y / size.y);
-    float packed = c.z;
-    vec3 rgb = vec3(mod(packed, 256.0), mod(floor(packed / 256.0), 256.0), floor(packed / 65536.0)) / 255.0;
+    float code = c.z;
+    vec3 rgb = vec3(mod(code, 256.0), mod(floor(code / 256.0), 256.0), floor(code / 65536.0)) / 255.0;
     fragColor = vec4(rgb, c.w);
     fragBlend = c.y;
     gl_Position = mvp * vec4(p, 0.0, 1.0);
