@@ -32,8 +32,8 @@ public sealed partial class Particle
     private Vector2 _scaleStart, _scaleChange;
     private float _scaleInLength, _scaleInRest;
 
-    /// <summary>A bare particle for drawing only.</summary>
-    public Particle()
+    /// <summary>A bare particle that is only drawn (renderer tests); it cannot be updated.</summary>
+    internal Particle()
     {
     }
 
