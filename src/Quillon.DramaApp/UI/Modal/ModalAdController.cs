@@ -7,9 +7,10 @@ public sealed class ModalAdController(ModalAd view, IUiTexture? picture, Action<
 {
     public void Show()
     {
+        // Shown first: the picture is sized from the frame's laid-out width.
+        view.SetVisible(true);
         view.SetPicture(picture);
         view.ResultAction = onResult;
-        view.SetVisible(true);
     }
 
     // The picture is replaced by black first, so a hidden banner keeps no reference to it.
