@@ -112,7 +112,8 @@ public sealed class GameTextUI : Component
     private static UiNode SmallButton(UiNode parent, string name, string text, Vector4 color, float right, Action onClick)
     {
         var b = Ui.Button(parent, name, text, onClick);
-        b.Rect.Place(new Vector2(1, 1), new Vector2(-right, -20), new Vector2(180, 70));
+        // Above the box's top edge, clear of the line.
+        b.Rect.Place(new Vector2(1, 1), new Vector2(-right, 90), new Vector2(180, 70));
         var bg = b.GetComponent<Panel>()!;
         bg.Color = color;
         b.Node.Child("Label")!.GetComponent<Label>()!.FontSize = 32;
