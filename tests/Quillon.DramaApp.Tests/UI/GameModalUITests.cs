@@ -44,7 +44,7 @@ public sealed class GameModalUITests : IDisposable
     }
 
     [Fact]
-    public void AYesNoQuestionAnswersOnceAndTheBackKeyAnswersNo()
+    public void AYesNoQuestionAnswersOnceAndTheBackKeyAnswersNoCancelsABannerAndConfirmsAMessage()
     {
         var log = new List<string>();
         _s.Game.ShowConfirm("Ask", "Go?", () => log.Add("yes"), () => log.Add("no"));
@@ -56,6 +56,12 @@ public sealed class GameModalUITests : IDisposable
         _s.Game.ShowConfirm("Ask", "Go?", () => log.Add("yes"), () => log.Add("no"));
         Assert.True(_s.Game.TryCloseTopmost());
         Assert.Equal(new[] { "yes", "no" }, log);
+
+        _s.Game.ShowMessage("", "Note", () => log.Add("ok"));
+        _s.Game.ShowBanner(new Texture2D(10, 10), () => log.Add("banner ok"), () => log.Add("banner cancel"));
+        Assert.True(_s.Game.TryCloseTopmost());
+        Assert.True(_s.Game.TryCloseTopmost());
+        Assert.Equal(new[] { "yes", "no", "banner cancel", "ok" }, log);
         Assert.False(_s.Game.TryCloseTopmost());
     }
 

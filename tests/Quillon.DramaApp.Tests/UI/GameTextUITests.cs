@@ -131,6 +131,28 @@ public sealed class GameTextUITests : IDisposable
     }
 
     [Fact]
+    public void TheAutoButtonSwitchesTheContentModulesModeWhichAnswersWithTheIndicator()
+    {
+        var obj = new Quillon.Platform.SceneObject("Story");
+        var content = obj.AddComponent<Content>();
+        try
+        {
+            _s.Game.ShowTextBox(true);
+            _s.Host.Step();
+            _s.Click("TextBox/BtnAutoOff");
+            Assert.True(content.AutoMode);
+            Assert.True(_s.Active("TextBox/BtnAutoOn"));
+            _s.Click("TextBox/BtnAutoOn");
+            Assert.False(content.AutoMode);
+            Assert.True(_s.Active("TextBox/BtnAutoOff"));
+        }
+        finally
+        {
+            Engine.UnregisterModule(content);
+        }
+    }
+
+    [Fact]
     public void TheJapaneseLayoutWrapsAtEighteenWithoutMarkupAtAFittedSize()
     {
         _s.Game.SetJapaneseLayout(true);

@@ -244,8 +244,6 @@ public sealed class GameTextUI : Component
 
     public void OnAutoBtn()
     {
-        if (Engine.Instance is null)
-            return;
         Engine.SetAutoMode(_autoOffBtn?.ActiveSelf ?? false, true, true);
     }
 
