@@ -16,22 +16,21 @@ internal sealed class GlyphAtlases : IDisposable
 
     internal sealed class Atlas
     {
-        public Rl.Font Font;
-        public bool Loaded;
+        public uint Texture;
+        public int Width, Height;
         public readonly SortedSet<int> Codepoints = new();
-        public readonly Dictionary<int, int> Index = new();
+        public readonly Dictionary<int, (Rl.Rectangle Rect, Vector2 Offset)> Glyphs = new();
         public float EmSize;
-        public float Ascent;
+        public bool Built;
     }
 
-    /// <summary>Where a glyph's picture lies in its atlas and on screen, in atlas pixels relative to the pen on the baseline.</summary>
+    /// <summary>Where a glyph's picture lies in its atlas, and its top-left relative to the pen on the baseline (atlas pixels, y down).</summary>
     public readonly record struct GlyphQuad(uint Texture, Rl.Rectangle Source, Vector2 Offset, float Scale, int AtlasWidth, int AtlasHeight);
 
     /// <summary>The atlas picture for a glyph drawn at this many screen pixels per em; false when it has no picture.</summary>
     public bool TryGet(FontFace face, int codepoint, float pixelEm, out GlyphQuad quad)
     {
         quad = default;
-        var file = File(face);
         var step = Step(pixelEm);
         var key = (face.Path, face.FaceIndex, step);
         if (!_atlases.TryGetValue(key, out var atlas))
@@ -39,22 +38,11 @@ internal sealed class GlyphAtlases : IDisposable
             atlas = new Atlas();
             _atlases[key] = atlas;
         }
-        if (atlas.Codepoints.Add(codepoint) || !atlas.Loaded)
-            Build(atlas, file, step);
-        if (!atlas.Index.TryGetValue(codepoint, out var i))
+        if (atlas.Codepoints.Add(codepoint) || !atlas.Built)
+            Build(atlas, File(face), step);
+        if (!atlas.Glyphs.TryGetValue(codepoint, out var g))
             return false;
-        unsafe
-        {
-            var rec = atlas.Font.Recs[i];
-            var info = atlas.Font.Glyphs[i];
-            if (rec.Width <= 0 || rec.Height <= 0)
-                return false;
-            var padding = atlas.Font.GlyphPadding;
-            // The rasteriser places a glyph's box below the line top by offsetY; the line top is ascent above the baseline.
-            var offset = new Vector2(info.OffsetX - padding, info.OffsetY - atlas.Ascent - padding);
-            var src = new Rl.Rectangle(rec.X - padding, rec.Y - padding, rec.Width + 2 * padding, rec.Height + 2 * padding);
-            quad = new GlyphQuad(atlas.Font.Texture.Id, src, offset, pixelEm / atlas.EmSize, atlas.Font.Texture.Width, atlas.Font.Texture.Height);
-        }
+        quad = new GlyphQuad(atlas.Texture, g.Rect, g.Offset, pixelEm / atlas.EmSize, atlas.Width, atlas.Height);
         return true;
     }
 
@@ -79,28 +67,94 @@ internal sealed class GlyphAtlases : IDisposable
         return f;
     }
 
+    private const int Gap = 2;
+
     private static unsafe void Build(Atlas atlas, FontFile file, int step)
     {
-        if (atlas.Loaded)
-            Rl.Raylib.UnloadFont(atlas.Font);
+        if (atlas.Texture != 0)
+            Rl.Rlgl.UnloadTexture(atlas.Texture);
+        atlas.Glyphs.Clear();
         var cps = atlas.Codepoints.ToArray();
         var raster = file.RasterSizeForEm(step);
-        atlas.Font = Rl.Raylib.LoadFontFromMemory(".ttf", file.Data, raster, cps, cps.Length);
-        atlas.Loaded = true;
         atlas.EmSize = file.EmForRasterSize(raster);
-        atlas.Ascent = file.HheaAscent * (raster / (float)(file.HheaAscent - file.HheaDescent));
-        atlas.Index.Clear();
-        for (var i = 0; i < atlas.Font.GlyphCount; i++)
-            atlas.Index[atlas.Font.Glyphs[i].Value] = i;
-        Rl.Raylib.SetTextureFilter(atlas.Font.Texture, Rl.TextureFilter.Bilinear);
+        // The rasteriser's offsetY counts from the line top, which sits one ascent above the baseline.
+        var ascent = file.HheaAscent * (raster / (float)(file.HheaAscent - file.HheaDescent));
+        Rl.GlyphInfo* glyphs;
+        fixed (byte* data = file.Data)
+        fixed (int* codes = cps)
+            glyphs = Rl.Raylib.LoadFontData(data, file.Data.Length, raster, codes, cps.Length, Rl.FontType.Default);
+        if (glyphs == null)
+        {
+            atlas.Built = true;
+            return;
+        }
+        try
+        {
+            // Shelf packing into a power-of-two square that holds every glyph with a gap around it.
+            long area = 0;
+            var widest = 1;
+            for (var i = 0; i < cps.Length; i++)
+            {
+                area += (long)(glyphs[i].Image.Width + Gap) * (glyphs[i].Image.Height + Gap);
+                widest = Math.Max(widest, glyphs[i].Image.Width + 2 * Gap);
+            }
+            var size = 64;
+            while ((long)size * size < area * 2 || size < widest)
+                size *= 2;
+            var pixels = new byte[size * size * 2];
+            int x = Gap, y = Gap, shelf = 0;
+            for (var i = 0; i < cps.Length; i++)
+            {
+                var img = glyphs[i].Image;
+                int w = img.Width, h = img.Height;
+                if (x + w + Gap > size)
+                {
+                    x = Gap;
+                    y += shelf + Gap;
+                    shelf = 0;
+                }
+                if (y + h + Gap > size)
+                    break;
+                var src = (byte*)img.Data;
+                for (var row = 0; row < h; row++)
+                {
+                    for (var col = 0; col < w; col++)
+                    {
+                        var d = ((y + row) * size + x + col) * 2;
+                        pixels[d] = 255;
+                        pixels[d + 1] = src == null ? (byte)0 : src[row * w + col];
+                    }
+                }
+                if (w > 0 && h > 0)
+                    atlas.Glyphs[glyphs[i].Value] = (new Rl.Rectangle(x, y, w, h), new Vector2(glyphs[i].OffsetX, glyphs[i].OffsetY - ascent));
+                x += w + Gap;
+                shelf = Math.Max(shelf, h);
+            }
+            for (var i = 1; i < pixels.Length; i += 2)
+            {
+                if (pixels[i] == 0)
+                    pixels[i - 1] = 255;
+            }
+            fixed (byte* p = pixels)
+                atlas.Texture = Rl.Rlgl.LoadTexture(p, size, size, Rl.PixelFormat.UncompressedGrayAlpha, 1);
+            Rl.Rlgl.TextureParameters(atlas.Texture, GlConstants.TextureMagFilter, GlConstants.Linear);
+            Rl.Rlgl.TextureParameters(atlas.Texture, GlConstants.TextureMinFilter, GlConstants.Linear);
+            atlas.Width = size;
+            atlas.Height = size;
+            atlas.Built = true;
+        }
+        finally
+        {
+            Rl.Raylib.UnloadFontData(glyphs, cps.Length);
+        }
     }
 
     public void Dispose()
     {
         foreach (var a in _atlases.Values)
         {
-            if (a.Loaded)
-                Rl.Raylib.UnloadFont(a.Font);
+            if (a.Texture != 0)
+                Rl.Rlgl.UnloadTexture(a.Texture);
         }
         _atlases.Clear();
     }

@@ -123,6 +123,12 @@ public sealed class RaylibBackend : IRenderBackend
                 Use(material, null, tex);
                 Quad(Matrix4x4.Identity, item.Rect.Min, item.Rect.Max, item.Uv.Min, item.Uv.Max, item.Color * material.Color);
             }
+            else if (item.Layout is { } laid)
+            {
+                // Layout y runs down from the box top; the screen's y runs up.
+                var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(item.Rect.X, item.Rect.Y, 0);
+                DrawGlyphs(laid, m, 1f, item.Color, material);
+            }
             else if (item.Text is { Length: > 0 } text)
             {
                 var layout = TextLayout.Layout(text, new TextSettings
@@ -136,7 +142,6 @@ public sealed class RaylibBackend : IRenderBackend
                 }, float.PositiveInfinity, float.PositiveInfinity);
                 var (fx, fy) = TextMesh.AnchorFractions(item.Anchor);
                 var origin = new Vector2(item.Rect.X - fx * layout.Width, item.Rect.Y + fy * layout.Height);
-                // Layout y runs down from the box top; the screen's y runs up.
                 var m = Matrix4x4.CreateScale(1, -1, 1) * Matrix4x4.CreateTranslation(origin.X, origin.Y, 0);
                 DrawGlyphs(layout, m, 1f, item.Color, material);
             }
@@ -246,10 +251,10 @@ public sealed class RaylibBackend : IRenderBackend
         Use(c.Material, c.Overrides, c.MainTexture ?? Texture2D.White);
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(c.World));
         var tint = c.Material.Color;
-        Rl.Rlgl.Begin(GlConstants.Triangles);
+        Begin(GlConstants.Triangles);
         var verts = m.Vertices;
         var tris = m.Triangles;
-        for (var i = 0; i + 2 < m.IndexCount; i++)
+        for (var i = 0; i < m.IndexCount; i++)
         {
             var v = tris[i];
             if ((uint)v >= (uint)verts.Length)
@@ -313,9 +318,9 @@ public sealed class RaylibBackend : IRenderBackend
     }
 
     // A glyph quad in layout pixels: min is the top-left (y down), uv0 the atlas's top-left (atlas rows run down too).
-    private static void GlyphQuad(Matrix4x4 m, Vector2 min, Vector2 max, Vector2 uv0, Vector2 uv1, Color c, float skew, float baseline)
+    private void GlyphQuad(Matrix4x4 m, Vector2 min, Vector2 max, Vector2 uv0, Vector2 uv1, Color c, float skew, float baseline)
     {
-        Rl.Rlgl.Begin(GlConstants.Quads);
+        Begin(GlConstants.Quads);
         Rl.Rlgl.Color4ub(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
         Vertex(m, min.X + skew * (baseline - min.Y), min.Y, uv0.X, uv0.Y);
         Vertex(m, min.X + skew * (baseline - max.Y), max.Y, uv0.X, uv1.Y);
@@ -324,9 +329,9 @@ public sealed class RaylibBackend : IRenderBackend
         Rl.Rlgl.End();
     }
 
-    private static void Quad(Matrix4x4 m, Vector2 min, Vector2 max, Vector2 uv0, Vector2 uv1, Color c)
+    private void Quad(Matrix4x4 m, Vector2 min, Vector2 max, Vector2 uv0, Vector2 uv1, Color c)
     {
-        Rl.Rlgl.Begin(GlConstants.Quads);
+        Begin(GlConstants.Quads);
         Rl.Rlgl.Color4ub(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A));
         Vertex(m, min.X, min.Y, uv0.X, uv0.Y);
         Vertex(m, max.X, min.Y, uv1.X, uv0.Y);
@@ -342,7 +347,16 @@ public sealed class RaylibBackend : IRenderBackend
         Rl.Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
+    private uint _texture;
+
     private void Flush() => Rl.Rlgl.DrawRenderBatchActive();
+
+    // rlgl starts a new draw with its default texture whenever the primitive changes, so bind after Begin.
+    private void Begin(int mode)
+    {
+        Rl.Rlgl.Begin(mode);
+        Rl.Rlgl.SetTexture(_texture);
+    }
 
     private void Use(Material material, MaterialProperties? overrides, Texture mainTexture) =>
         Use(material, overrides, _textures.Id(mainTexture));
@@ -357,6 +371,7 @@ public sealed class RaylibBackend : IRenderBackend
         Flush();
         _state = key;
         _hasState = true;
+        _texture = mainTexture;
         if (program.IsValid)
             Rl.Rlgl.SetShader(program.Program.Id, program.Program.Locs);
         else

@@ -48,14 +48,14 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Camera space to normalised device coordinates (-1..1 both axes, y up); z is kept for sorting only.</summary>
+    /// <summary>Camera space to normalised device coordinates (-1..1 both axes, y up); z is flattened, depth only sorts.</summary>
     public Matrix4x4 ProjectionMatrix
     {
         get
         {
             var h = MathF.Max(OrthographicSize, 1e-6f);
             var w = h * Aspect;
-            return Matrix4x4.CreateScale(1f / w, 1f / h, 1f);
+            return Matrix4x4.CreateScale(1f / w, 1f / h, 0f);
         }
     }
 

@@ -14,7 +14,8 @@ public readonly record struct ScreenItem(
     Rect? Clip,
     string? Text,
     float FontSize,
-    TextAnchor Anchor);
+    TextAnchor Anchor,
+    TextLayoutResult? Layout = null);
 
 public enum ScreenItemKind
 {
@@ -54,6 +55,14 @@ public sealed class ScreenDrawList
     /// <summary>A quad of a texture (none: plain colour); uv defaults to the whole texture.</summary>
     public void AddQuad(Rect rect, Color color, Texture? texture = null, Rect? uv = null, Material? material = null) =>
         _items.Add(new ScreenItem(ScreenItemKind.Quad, rect, texture, uv ?? new Rect(0, 0, 1, 1), color, material, CurrentClip, null, 0, TextAnchor.LowerLeft));
+
+    /// <summary>
+    /// Glyphs already laid out (the UI's labels): the layout box's top-left corner goes at topLeft, in window
+    /// pixels (y up), and each glyph is drawn at its layout position times its own colour and this one.
+    /// </summary>
+    public void AddGlyphs(TextLayoutResult layout, Vector2 topLeft, Color color) =>
+        _items.Add(new ScreenItem(ScreenItemKind.Text, new Rect(topLeft.X, topLeft.Y, layout.Width, layout.Height), null, default, color, null,
+            CurrentClip, layout.PlainText, layout.FontSize, TextAnchor.UpperLeft, layout));
 
     /// <summary>A text placed by its anchor at a point; font size in pixels.</summary>
     public void AddText(string text, Vector2 position, float fontSize, Color color, TextAnchor anchor = TextAnchor.LowerLeft) =>

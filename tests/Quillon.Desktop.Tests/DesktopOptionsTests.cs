@@ -1,0 +1,44 @@
+using Quillon.Desktop;
+
+namespace Quillon.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void ReadsEverySwitch()
+    {
+        var o = DesktopOptions.Parse(new[] { "--headless", "--frames", "60", "--data-dir", "/tmp/q" });
+        Assert.True(o.Headless);
+        Assert.Equal(60, o.Frames);
+        Assert.Equal("/tmp/q", o.DataDir);
+        Assert.Equal(1, DesktopOptions.Parse(new[] { "--screenshot", "a.png" }).Frames);
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--bogus")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    public void RefusesBadSwitchesNamingThem(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.Contains("--", e.Message);
+    }
+
+    [Fact]
+    public void HeadlessRunEndsWithZeroWithoutADisplay()
+    {
+        var dir = Directory.CreateTempSubdirectory("quillon-desktop-").FullName;
+        try
+        {
+            Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", dir }));
+            Assert.Equal(2, Program.Main(new[] { "--frames" }));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
