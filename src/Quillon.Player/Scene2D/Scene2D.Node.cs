@@ -8,7 +8,10 @@ public partial class Scene2D
     /// <summary>Base of every node instance; the base operations do nothing.</summary>
     public abstract class Node
     {
-        private static readonly Dictionary<string, int> s_interned = new(StringComparer.Ordinal);
+        [ThreadStatic]
+        private static Dictionary<string, int>? s_internedTable;
+
+        private static Dictionary<string, int> Interned => s_internedTable ??= new Dictionary<string, int>(StringComparer.Ordinal);
 
         /// <summary>The interned integer of the description id the node was created from.</summary>
         public readonly int internedId;
@@ -23,7 +26,7 @@ public partial class Scene2D
         public string Id { get; }
 
         /// <summary>How many ids are interned now.</summary>
-        public static int InternedCount => s_interned.Count;
+        public static int InternedCount => Interned.Count;
 
         /// <summary>
         /// The integer of an id: -1 for an empty id, and for an unknown one unless add is set, which assigns the next integer.
@@ -32,16 +35,16 @@ public partial class Scene2D
         {
             if (string.IsNullOrEmpty(id))
                 return -1;
-            if (s_interned.TryGetValue(id, out var n))
+            if (Interned.TryGetValue(id, out var n))
                 return n;
             if (!add)
                 return -1;
-            n = s_interned.Count;
-            s_interned[id] = n;
+            n = Interned.Count;
+            Interned[id] = n;
             return n;
         }
 
-        internal static void ClearInternedIds() => s_interned.Clear();
+        internal static void ClearInternedIds() => Interned.Clear();
 
         /// <summary>Places the node at depth z (its local z).</summary>
         public virtual void SetDepth(float z)

@@ -8,25 +8,29 @@ namespace Quillon.Player;
 
 public partial class Scene2D
 {
-    private static readonly Dictionary<Type, INodeCreator> s_creators = new();
+    // Per thread that runs frames, like the engine's module list.
+    [ThreadStatic]
+    private static Dictionary<Type, INodeCreator>? s_creatorTable;
+
+    private static Dictionary<Type, INodeCreator> Creators => s_creatorTable ??= new Dictionary<Type, INodeCreator>();
 
     /// <summary>Registers the creator for descriptions of exactly type T; the first registration wins.</summary>
     public static void RegisterNode<T>(INodeCreator creator) where T : NodeDescription
     {
         ArgumentNullException.ThrowIfNull(creator);
-        s_creators.TryAdd(typeof(T), creator);
+        Creators.TryAdd(typeof(T), creator);
     }
 
     /// <summary>Removes the entry for T only when it is this creator.</summary>
     public static void UnregisterNode<T>(INodeCreator creator) where T : NodeDescription
     {
-        if (s_creators.TryGetValue(typeof(T), out var current) && ReferenceEquals(current, creator))
-            s_creators.Remove(typeof(T));
+        if (Creators.TryGetValue(typeof(T), out var current) && ReferenceEquals(current, creator))
+            Creators.Remove(typeof(T));
     }
 
     /// <summary>The creator registered for the description's exact record type.</summary>
     public static INodeCreator? GetCreator(NodeDescription? description) =>
-        description != null && s_creators.TryGetValue(description.GetType(), out var c) ? c : null;
+        description != null && Creators.TryGetValue(description.GetType(), out var c) ? c : null;
 
     /// <summary>
     /// Walks a description tree: interns the ids of the nodes it may show into the set and lets each node type
