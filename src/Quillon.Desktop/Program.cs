@@ -9,7 +9,14 @@ public static class Program
     /// Builds what the host shows. The placeholder scene stands here until the application is launched from
     /// this hook; it runs once, on the main thread, before the first frame.
     /// </summary>
-    internal static Action<Host> Launch { get; set; } = PlaceholderScene.Build;
+    internal static Action<Host> Launch { get; set; } = host => DesktopRuntime.Start(host, new[]
+    {
+        new SceneDefinition("Boot", _ =>
+        {
+            PlaceholderScene.Build(host);
+            return null;
+        }),
+    });
 
     public static int Main(string[] args)
     {
@@ -24,8 +31,7 @@ public static class Program
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
-        if (options.DataDir != null)
-            AppFolders.Current = AppFolders.Resolve(options.DataDir);
+        DesktopRuntime.Install(options);
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }
 

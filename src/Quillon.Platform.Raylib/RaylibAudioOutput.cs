@@ -20,6 +20,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     /// <summary>Opens the sound card, or returns null (with one warning) when there is none.</summary>
     public static RaylibAudioOutput? TryOpen()
     {
+        if (!AnySoundServiceOrCard())
+        {
+            Log.Warning("no audio device found: sound is off, timing goes on as if it played");
+            return null;
+        }
         try
         {
             RL.InitAudioDevice();
@@ -37,6 +42,25 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
         {
             Log.Warning("no audio device opened (" + e.Message + "): sound is off");
             return null;
+        }
+    }
+
+    // Probing with no card at all fills the terminal with the sound library's complaints; look first.
+    private static bool AnySoundServiceOrCard()
+    {
+        try
+        {
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+                return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+                return true;
+            const string cards = "/proc/asound/cards";
+            return File.Exists(cards) && !File.ReadAllText(cards).Contains("no soundcards", StringComparison.Ordinal);
+        }
+        catch (IOException)
+        {
+            return true;
         }
     }
 

@@ -32,6 +32,9 @@ public sealed class RaylibHost : Host
         ScreenHeight = height;
         Backend = new RaylibBackend();
         Renderer = new SceneRenderer(Backend);
+        if (RaylibAudioOutput.TryOpen() is { } audio)
+            Audio.UseOutput(audio);
+        UI.UiSystem.For(this).Clipboard = new RaylibClipboard();
     }
 
     public RaylibBackend Backend { get; }
@@ -73,6 +76,8 @@ public sealed class RaylibHost : Host
             Rl.Raylib.BeginDrawing();
             RunFrame(FramesRun == 0 ? 1.0 / Math.Max(1, TargetFrameRate) : delta);
             FramesRun++;
+            if (FramesRun == 1)
+                _firstFrameEnd = clock.Elapsed.TotalSeconds;
             afterFrame?.Invoke(FramesRun);
             Rl.Raylib.EndDrawing();
             if (maxFrames > 0 && FramesRun >= maxFrames)
@@ -89,7 +94,14 @@ public sealed class RaylibHost : Host
             while (clock.Elapsed.TotalSeconds < next && wait > 0)
                 Thread.SpinWait(50);
         }
+        // The pacing record of a run: frames after the first, over the time they took.
+        var seconds = clock.Elapsed.TotalSeconds - _firstFrameEnd;
+        if (FramesRun > 1 && seconds > 0)
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: {FramesRun} frames, {(FramesRun - 1) / seconds:F1} frames per second after the first (target {TargetFrameRate})"));
     }
+
+    private double _firstFrameEnd;
 
     /// <summary>Writes what has been drawn this frame to a PNG file (call from the afterFrame callback).</summary>
     public void SaveScreenshot(string path)

@@ -1,7 +1,7 @@
 namespace Quillon.Platform.Rendering;
 
 /// <summary>Anything a material can sample: a CPU texture or a render texture.</summary>
-public abstract class Texture
+public abstract class Texture : Quillon.Platform.UI.IUiTexture
 {
     private static long _nextId;
 

@@ -35,6 +35,8 @@ public sealed class UiSystem
         _drawList = new UiDrawList(host.ScreenWidth, host.ScreenHeight, Array.Empty<UiDrawCommand>());
         host.AddInputPass(InputPass);
         host.AddLayoutPass(LayoutPass);
+        if (host.Renderer is Rendering.SceneRenderer renderer)
+            renderer.AddScreenLayer(new UiScreenLayer(this, renderer));
     }
 
     /// <summary>The UI of a host, created with its layers on first use.</summary>

@@ -172,6 +172,9 @@ public partial class Animator
         Section last = _sections[^1];
         if (time < last.Start)
         {
+            // Never silent: a dropped event is a command that does nothing, or a label a jump cannot reach.
+            Quillon.Platform.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Animator: event '{id}' at {time} ms lies before its section's start at {last.Start} ms and is dropped"));
             return;
         }
         last.End = Math.Max(last.End, time);

@@ -8,8 +8,8 @@ public sealed class DramaData
 {
     public string? hash;
 
-    /// <summary>The drama record; any registered record type is read back as stored.</summary>
-    public object? drama;
+    /// <summary>The drama record.</summary>
+    public Quillon.Player.Drama.DramaData? drama;
 
     public Dictionary<string, string>? assets;
     public Dictionary<string, Dictionary<string, string>>? choiceMetrics;

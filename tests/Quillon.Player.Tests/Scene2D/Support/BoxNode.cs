@@ -44,6 +44,7 @@ public sealed class BoxNode : Component, Scene2D.INodeCreator
         public float w = 10;
         public float h = 10;
         public string? asset;
+        public Color colour = Color.White;
     }
 
     public sealed class Node : Scene2D.Node
@@ -59,7 +60,9 @@ public sealed class BoxNode : Component, Scene2D.INodeCreator
             _object = new SceneObject("box " + d.id, layerTransform.SceneObject.World);
             _object.SetParent(layerTransform.SceneObject);
             _object.Layer = layerTransform.SceneObject.Layer;
-            _renderer = _object.AddComponent(new MeshRenderer { Mesh = Mesh2D.CreateQuad(d.w, d.h, Vector2.Zero, Vector2.Zero, Vector2.One) });
+            var mesh = Mesh2D.CreateQuad(d.w, d.h, Vector2.Zero, Vector2.Zero, Vector2.One);
+            mesh.Colors = [d.colour, d.colour, d.colour, d.colour];
+            _renderer = _object.AddComponent(new MeshRenderer { Mesh = mesh });
             parent.AddChild(this);
         }
 

@@ -1,4 +1,4 @@
-namespace Quillon.Platform.Raylib.Tests;
+namespace Quillon.Tests.Support;
 
 /// <summary>A test that needs a display (a real one or Xvfb); skipped with a message when DISPLAY is unset.</summary>
 public sealed class WindowFactAttribute : FactAttribute
