@@ -37,7 +37,8 @@ public static class JpLineSplitter
                 {
                     i--;
                 }
-                if (i < max / 2)
+                // no break point in the first half (or none at all): cut at the maximum
+                if (i < 1 || i < max / 2)
                 {
                     i = max;
                     // Never cut a character in two.

@@ -11,10 +11,18 @@ namespace Quillon.Player.Tests.Scene2DTests;
 
 /// <summary>
 /// One window of drawing node types, checked by pixel regions: every blend mode over grey, a fade and a wipe
-/// held at half way, and a line of Japanese text.
+/// held at half way, and a line of Japanese text. Runs alone: two windows at once take the process down.
 /// </summary>
+[Collection(NodeWindowTests.Alone)]
 public class NodeWindowTests
 {
+    public const string Alone = "node window, not in parallel";
+
+    [CollectionDefinition(Alone, DisableParallelization = true)]
+    public sealed class AloneCollection
+    {
+    }
+
     private sealed class WindowFactAttribute : FactAttribute
     {
         public WindowFactAttribute()
