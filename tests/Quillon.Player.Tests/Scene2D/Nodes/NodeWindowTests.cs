@@ -13,25 +13,9 @@ namespace Quillon.Player.Tests.Scene2DTests;
 /// One window of drawing node types, checked by pixel regions: every blend mode over grey, a fade and a wipe
 /// held at half way, and a line of Japanese text. Runs alone: two windows at once take the process down.
 /// </summary>
-[Collection(NodeWindowTests.Alone)]
+[Collection(WindowCollection.Name)]
 public class NodeWindowTests
 {
-    public const string Alone = "node window, not in parallel";
-
-    [CollectionDefinition(Alone, DisableParallelization = true)]
-    public sealed class AloneCollection
-    {
-    }
-
-    private sealed class WindowFactAttribute : FactAttribute
-    {
-        public WindowFactAttribute()
-        {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-                Skip = "needs a display: set DISPLAY (for example run under Xvfb)";
-        }
-    }
-
     private const int W = 540, H = 960;
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f);
     private static readonly Color Orange = new(1f, 0.5f, 0.25f);
