@@ -23,6 +23,23 @@ public sealed class GameTextUITests : IDisposable
     }
 
     [Fact]
+    public void FixedButtonLabelsFollowTheLanguage()
+    {
+        try
+        {
+            _s.Game.ShowTextBox(true);
+            _s.Host.Step();
+            Quillon.Player.UI.I18N.SetI18N(new Dictionary<string, string> { ["LOG"] = "Backlog", ["AUTO"] = "Auto" });
+            Assert.Contains("text=\"Backlog\"", _s.Line("BtnBacklog/Label"));
+            Assert.Contains("text=\"Auto\"", _s.Line("TextBox/BtnAutoOff/Label"));
+        }
+        finally
+        {
+            Quillon.Player.UI.I18N.Reset();
+        }
+    }
+
+    [Fact]
     public void AFiftyCharacterLineTypesInHalfASecondAndATapShowsItAtOnce()
     {
         var line = new string('a', 25) + "<b>" + new string('b', 25) + "</b>";

@@ -120,6 +120,12 @@ public sealed class GameTextUI : Component
         return b.Node;
     }
 
+    protected override void Start()
+    {
+        foreach (var button in new[] { _autoOnBtn, _autoOffBtn })
+            I18N.Register(button?.Child("Label")?.GetComponent<Label>());
+    }
+
     /// <summary>A non-empty name shows the plate; an empty one hides it and leaves the label as it was.</summary>
     public void SetSpeaker(string? name)
     {
