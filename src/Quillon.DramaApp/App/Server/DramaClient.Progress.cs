@@ -307,7 +307,7 @@ public sealed partial class DramaClient
         return (episode!, chapters[chapterId - 1]);
     }
 
-    private static string? RemappedCommand(byte[]? bytes, int size, int legacyCommand)
+    internal static string? RemappedCommand(byte[]? bytes, int size, int legacyCommand)
     {
         if (bytes is null)
             return null;
