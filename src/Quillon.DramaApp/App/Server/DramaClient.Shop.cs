@@ -154,13 +154,16 @@ public sealed partial class DramaClient
             onFinished(null);
             return;
         }
-        // the app never advertises itself
-        onFinished(adBannerList.OfType<Login.AdData>().Where(b => b.package_name != packageName).Select(b => new AdBanner
+        onFinished(ConvertAdBanners(adBannerList, packageName));
+    }
+
+    /// <summary>The banners of other apps (the app never advertises itself), with their known placements.</summary>
+    public static List<AdBanner> ConvertAdBanners(List<Login.AdData?> list, string? ownPackage) =>
+        list.OfType<Login.AdData>().Where(b => b.package_name != ownPackage).Select(b => new AdBanner
         {
             url = b.url, imageUrl = b.image, packageName = b.package_name, weight = b.weight,
             placements = b.at?.Select(Placement).Where(p => p != AdPlacement.Unknown).ToList(),
-        }).ToList());
-    }
+        }).ToList();
 
     private static AdPlacement Placement(string? at) => at switch
     {
