@@ -15,6 +15,7 @@ public sealed class FacadeAgainstStandInTests : IDisposable
         var (drama, constants, login, status) = _h.SignIn(f);
 
         Assert.Equal([2, 1], drama.episodes!.Select(e => e.chapters!.Length));
+        Assert.Equal("Alex", drama.defaultPlayerName);
         Assert.NotNull(constants);
         Assert.NotNull(login);
         Assert.NotNull(status);

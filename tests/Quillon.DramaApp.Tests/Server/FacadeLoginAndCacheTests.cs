@@ -9,6 +9,9 @@ public sealed class FacadeLoginAndCacheTests : IDisposable
 
     public void Dispose() => _h.Dispose();
 
+    private List<string?> SentConstantsVersions() =>
+        _h.Server.Control.Requests.Where(r => r.Batch == "Login").Select(r => r.Tree!.Items[3]["version"]?.Str).ToList();
+
     private int AssetDownloads() => _h.Server.Control.Requests.Count(r => r.Method == "GET");
 
     [Fact]
@@ -38,6 +41,7 @@ public sealed class FacadeLoginAndCacheTests : IDisposable
         var stored = BinarySerializer.Deserialize<Data.DramaData>(_h.Store.Read(DramaClient.DramaFileName));
         Assert.NotNull(stored?.drama);
         Assert.NotEmpty(stored!.assets!);
+        Assert.Equal(["0"], SentConstantsVersions());
 
         // a new run: drama, constants and texts come from the files
         _h.Server.Control.ClearLog();
@@ -48,6 +52,7 @@ public sealed class FacadeLoginAndCacheTests : IDisposable
         Assert.DoesNotContain("DramaResources", _h.Batches());
         Assert.Equal(stored.drama!.episodes!.Select(e => e.id), drama.episodes!.Select(e => e.id));
         Assert.Equal(4, constants.downloadLimit);
+        Assert.Equal(["1"], SentConstantsVersions());
 
         // a manifest hash the file does not know downloads and rewrites it
         stored.hash = "0123456789abcdef0123456789abcdef";

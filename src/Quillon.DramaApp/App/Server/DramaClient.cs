@@ -62,10 +62,10 @@ public sealed partial class DramaClient
     /// The facade over an API client that <paramref name="makeClient"/> builds around the analytics adaptor;
     /// <paramref name="store"/> holds the cache files (none: the application's user data).
     /// </summary>
-    public DramaClient(string packageName, IAnalyticsSender? analytics, UserdataStore? store, Func<Api.IAnalyticsDelegate?, Api> makeClient)
+    public DramaClient(string? packageName, IAnalyticsSender? analytics, UserdataStore? store, Func<Api.IAnalyticsDelegate?, Api> makeClient)
     {
         ArgumentNullException.ThrowIfNull(makeClient);
-        this.packageName = packageName;
+        this.packageName = packageName ?? "";
         this.analytics = analytics;
         this.store = store;
         apiClient = makeClient(analytics is null ? null : new AnalyticsAdaptor(analytics));
@@ -96,10 +96,12 @@ public sealed partial class DramaClient
             onFailure("Language not set before login");
             return;
         }
+        // no package counts as the empty one, so the re-selection below cannot repeat forever
+        packageName ??= "";
         if (packageName != this.packageName)
         {
             // another edition in the same installation: the server learns the language for it first
-            this.packageName = packageName ?? "";
+            this.packageName = packageName;
             SetLanguage(language, () => Login(userName, packageName, referrer, onFinished, onFailure), onFailure);
             return;
         }
@@ -110,12 +112,12 @@ public sealed partial class DramaClient
             answer => OnLogin(answer!, packageName, onFinished, onFailure), onFailure);
     }
 
-    private void OnLogin(LoginApi.Response answer, string? loginPackage,
+    private void OnLogin(LoginApi.Response answer, string loginPackage,
         Action<DramaRecord, Constants, LoginData, UserStatus?> onFinished, Action<string> onFailure)
     {
         userId = answer._050001?.identifier;
         CrashReport.SetUserID(userId);
-        packageName = loginPackage ?? "";
+        packageName = loginPackage;
         var detail = answer._020001!;
         dramaId = detail.drama_id;
         dramaSerial = detail.serial;
