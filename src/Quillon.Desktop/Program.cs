@@ -32,7 +32,21 @@ public static class Program
             return 2;
         }
         DesktopRuntime.Install(options);
+        using var offline = StartOfflineServer();
         return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static OfflineServer? StartOfflineServer()
+    {
+        try
+        {
+            return OfflineServer.StartIfNeeded(AppFolders.Current);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error("the stand-in server did not start: " + e.Message);
+            return null;
+        }
     }
 
     private static int RunHeadless(DesktopOptions options)
