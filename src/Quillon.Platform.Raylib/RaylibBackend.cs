@@ -121,7 +121,7 @@ public sealed class RaylibBackend : IRenderBackend
             {
                 var tex = item.Texture ?? Texture2D.White;
                 Use(material, null, tex);
-                Quad(Matrix4x4.Identity, item.Rect.Min, item.Rect.Max, item.Uv.Min, item.Uv.Max, item.Color * material.Color);
+                Quad(Matrix4x4.Identity, item.Rect.Min, item.Rect.Max, item.Uv.Min, item.Uv.Max, item.Color);
             }
             else if (item.Layout is { } laid)
             {
@@ -158,7 +158,7 @@ public sealed class RaylibBackend : IRenderBackend
         BeginTarget(target, Matrix4x4.Identity, "blit");
         var m = material ?? CopyMaterial;
         Use(m, null, source);
-        Quad(Matrix4x4.Identity, new Vector2(-1, -1), new Vector2(1, 1), offset, offset + scale, m.Color);
+        Quad(Matrix4x4.Identity, new Vector2(-1, -1), new Vector2(1, 1), offset, offset + scale, Color.White);
         EndTarget();
     }
 
@@ -241,7 +241,8 @@ public sealed class RaylibBackend : IRenderBackend
         var s = c.Sprite!;
         Use(c.Material, c.Overrides, c.MainTexture ?? Texture2D.White);
         var (uv0, uv1) = s.Uv;
-        Quad(c.World, s.Min, s.Min + s.Size, uv0, uv1, c.Color * c.Material.Color);
+        // The shader multiplies by the material colour ("_Color"); the vertices carry the renderer's colour only.
+        Quad(c.World, s.Min, s.Min + s.Size, uv0, uv1, c.Color);
     }
 
     private void DrawMesh(in DrawCall c)
@@ -250,7 +251,6 @@ public sealed class RaylibBackend : IRenderBackend
         Flush();
         Use(c.Material, c.Overrides, c.MainTexture ?? Texture2D.White);
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(c.World));
-        var tint = c.Material.Color;
         Begin(GlConstants.Triangles);
         var verts = m.Vertices;
         var tris = m.Triangles;
@@ -259,7 +259,7 @@ public sealed class RaylibBackend : IRenderBackend
             var v = tris[i];
             if ((uint)v >= (uint)verts.Length)
                 continue;
-            var col = m.ColorAt(v) * tint;
+            var col = m.ColorAt(v);
             var uv = m.UvAt(v);
             Rl.Rlgl.Color4ub(Color.ToByte(col.R), Color.ToByte(col.G), Color.ToByte(col.B), Color.ToByte(col.A));
             Rl.Rlgl.TexCoord2f(uv.X, uv.Y);
@@ -309,7 +309,7 @@ public sealed class RaylibBackend : IRenderBackend
             var max = min + new Vector2(q.Source.Width * k, q.Source.Height * k);
             var uv0 = new Vector2(q.Source.X / q.AtlasWidth, q.Source.Y / q.AtlasHeight);
             var uv1 = new Vector2((q.Source.X + q.Source.Width) / q.AtlasWidth, (q.Source.Y + q.Source.Height) / q.AtlasHeight);
-            var col = new Color(g.Color.X, g.Color.Y, g.Color.Z, g.Color.W) * color * material.Color;
+            var col = new Color(g.Color.X, g.Color.Y, g.Color.Z, g.Color.W) * color;
             var skew = g.SyntheticItalic ? 0.2f : 0f;
             GlyphQuad(m, min, max, uv0, uv1, col, skew, g.Y);
             if (g.SyntheticBold)

@@ -73,6 +73,9 @@ public partial class Scene2D
                     UpdateDrawOrder();
                 });
                 return true;
+            case S.ObjectTransition c:
+                ScheduleObjectTransition(animator, c);
+                return true;
             case S.SetObjectClickable c:
                 animator.AddEvent(id, start, _ =>
                 {

@@ -31,6 +31,9 @@ public partial class Scene2D
         /// <summary>Where a tap on the object jumps; none when it is not clickable.</summary>
         public string? clickableNextId;
 
+        /// <summary>Stands in for the object during a material transition; none otherwise.</summary>
+        public ObjectImposter? imposter;
+
         /// <summary>The variable commands of the current state for this object.</summary>
         public List<Commands.Scene2D.SetObjectVars> variableCommands = new();
 
@@ -38,11 +41,25 @@ public partial class Scene2D
 
         public void Show(bool visible) => root.SetVisible(visible);
 
-        public void SetDepth(float z) => root.SetDepth(z);
+        public void SetDepth(float z)
+        {
+            root.SetDepth(z);
+            imposter?.SetDepth(z);
+        }
 
         public void Update(float dt) => root.Update(dt);
 
-        public void Destroy() => root.Destroy();
+        public void Destroy()
+        {
+            root.Destroy();
+            DestroyImposter();
+        }
+
+        public void DestroyImposter()
+        {
+            imposter?.Destroy();
+            imposter = null;
+        }
 
         internal static Commands.Scene2D.MoveObjectXY NewPosition() => new() { x = 0, y = 0, scale = 1 };
     }

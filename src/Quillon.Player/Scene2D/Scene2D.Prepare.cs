@@ -77,6 +77,7 @@ public partial class Scene2D
             }
             o.Show(false);
             o.root.Prune(record.nodeIds);
+            o.DestroyImposter();
         }
         foreach (var (id, record) in prepared)
         {

@@ -18,6 +18,9 @@ public sealed class Scene2DSettings
     /// <summary>Engine layer of the scene's objects; the scene cameras draw only this layer.</summary>
     public int EngineLayer { get; init; }
 
+    /// <summary>Engine layer an object moves to while its snapshot is taken for an object transition.</summary>
+    public int ImposterEngineLayer { get; init; } = 29;
+
     /// <summary>Engine layer of the letterbox picture, seen only by its own camera.</summary>
     public int PresentEngineLayer { get; init; } = 30;
 }

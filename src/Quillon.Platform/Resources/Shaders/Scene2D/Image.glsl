@@ -1,0 +1,50 @@
+// The scene's image shader. The material colour carries the tint (the image's own colour times the layer's),
+// so the sprite's colour adds only its alpha and no colour enters twice. The blend keywords shape the colour
+// for the fixed-function factors of each blend mode, so that transparent texels leave the destination alone.
+#pragma blend 5 10 0
+
+#ifdef VERTEX
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+#endif
+
+#ifdef FRAGMENT
+in vec2 fragTexCoord;
+in vec4 fragColor;
+uniform sampler2D texture0;
+uniform vec4 _Color = vec4(1.0);
+uniform float _Saturation = 1.0;
+out vec4 finalColor;
+
+void main()
+{
+    vec4 t = texture(texture0, fragTexCoord);
+    vec4 c = vec4(t.rgb * _Color.rgb, t.a * _Color.a * fragColor.a);
+#ifdef SATURATION
+    float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+    c.rgb = mix(vec3(grey), c.rgb, _Saturation);
+#endif
+#if defined(BLEND_DARKEN) || defined(BLEND_COLOR_DODGE) || defined(BLEND_OVERLAY2) || defined(BLEND_SOFT_LIGHT2) || defined(BLEND_HARD_LIGHT2) || defined(BLEND_VIVID_LIGHT)
+    // Destination-multiplying and minimum modes: a transparent texel must come out white.
+    c.rgb = mix(vec3(1.0), c.rgb, c.a);
+#elif defined(BLEND_COLOR_BURN) || defined(BLEND_VIVID_LIGHT2)
+    // One / one minus source colour: inverted and weighted by coverage.
+    c.rgb = (vec3(1.0) - c.rgb) * c.a;
+#elif defined(BLEND_MULTIPLY) || defined(BLEND_LIGHTEN) || defined(BLEND_LINEAR_BURN) || defined(BLEND_OVERLAY) || defined(BLEND_SOFT_LIGHT) || defined(BLEND_HARD_LIGHT) || defined(BLEND_LINEAR_LIGHT) || defined(BLEND_LINEAR_LIGHT2)
+    // Additive-style and destination-colour modes: premultiplied, so transparent texels add nothing.
+    c.rgb *= c.a;
+#endif
+    finalColor = c;
+}
+#endif
