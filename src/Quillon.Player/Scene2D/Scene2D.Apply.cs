@@ -105,6 +105,13 @@ public partial class Scene2D
             case S.CameraColor c:
                 ScheduleCameraColor(animator, c);
                 return true;
+            case S.Particles c:
+            {
+                // Made once, so an event that fires again finds its object and adds nothing.
+                var objectId = "particle_" + Guid.NewGuid().ToString("D");
+                animator.AddEvent(id, start, _ => ParticlesEvent(c, objectId, resources));
+                return true;
+            }
             default:
                 return false;
         }

@@ -48,6 +48,7 @@ public partial class Scene2D
     public void PrepareResources(IReadOnlyList<Command> commands, IResourcesListW resources)
     {
         PrepareObjects(commands, resources);
+        CollectParticles(commands, resources);
     }
 
     /// <summary>
