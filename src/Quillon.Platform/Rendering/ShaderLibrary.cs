@@ -54,15 +54,24 @@ public sealed partial class ShaderLibrary
 
     private Shader? Load(string name)
     {
+        var source = ReadSource(name);
+        if (source is null)
+            return null;
+        var expanded = ExpandIncludes(name, source, 0);
+        return expanded is null ? null : new Shader(name, expanded);
+    }
+
+    private string? ReadSource(string name)
+    {
         if (_registered.TryGetValue(name, out var src))
-            return new Shader(name, src);
+            return src;
         if (Directory is null || !IsSafeName(name))
             return null;
         Probes++;
         var path = Path.Combine(Directory, name.Replace('/', Path.DirectorySeparatorChar) + ".glsl");
         try
         {
-            return File.Exists(path) ? new Shader(name, File.ReadAllText(path)) : null;
+            return File.Exists(path) ? File.ReadAllText(path) : null;
         }
         catch (IOException e)
         {
@@ -70,6 +79,36 @@ public sealed partial class ShaderLibrary
             return null;
         }
     }
+
+    // Shared stages live in their own files: a line '#include "Common/SpriteVertex"' takes that file's text.
+    private string? ExpandIncludes(string name, string source, int depth)
+    {
+        if (!source.Contains("#include", StringComparison.Ordinal))
+            return source;
+        if (depth > 4)
+        {
+            Log.Warning($"shader '{name}': includes nest too deep");
+            return null;
+        }
+        var failed = false;
+        var result = IncludePattern().Replace(source, m =>
+        {
+            var part = m.Groups[1].Value;
+            var text = IsSafeName(part) ? ReadSource(part) : null;
+            var expanded = text is null ? null : ExpandIncludes(part, text, depth + 1);
+            if (expanded is null)
+            {
+                Log.Warning($"shader '{name}': include '{part}' not found");
+                failed = true;
+                return "";
+            }
+            return expanded;
+        });
+        return failed ? null : result;
+    }
+
+    [GeneratedRegex(@"^[ \t]*#[ \t]*include[ \t]+""([^""]+)""[ \t]*\r?$", RegexOptions.Multiline)]
+    private static partial Regex IncludePattern();
 
     /// <summary>Names come from content: segments of letters, digits, space, '-', '_', '.', never "." or "..".</summary>
     public static bool IsSafeName(string name)

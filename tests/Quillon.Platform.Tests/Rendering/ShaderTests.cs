@@ -68,6 +68,26 @@ public sealed class ShaderTests : IDisposable
     }
 
     [Fact]
+    public void IncludesTakeTheNamedFileAndAMissingOneLeavesNoShader()
+    {
+        var lib = new ShaderLibrary(_dir);
+        lib.Register("Common/Stage", "#ifdef VERTEX\nuniform mat4 mvp;\n#ifdef WOBBLE\n#endif\n#endif");
+        lib.Register("Uses", "#include \"Common/Stage\"\n#ifdef FRAGMENT\nuniform float _k = 0.5;\n#endif");
+        var s = lib.Find("Uses")!;
+        Assert.Contains("uniform mat4 mvp;", s.Source);
+        Assert.DoesNotContain("#include", s.Source);
+        Assert.True(s.UsesKeyword("WOBBLE"));
+        Assert.True(s.HasProperty("_k"));
+
+        lib.Register("Broken", "#include \"Common/Absent\"\n");
+        lib.Register("Escaping", "#include \"../outside\"\n");
+        using var log = Log.Capture();
+        Assert.Null(lib.Find("Broken"));
+        Assert.Null(lib.Find("Escaping"));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("include 'Common/Absent' not found"));
+    }
+
+    [Fact]
     public void OneProgramPerShaderAndKeywordSetOnlyKeywordsTheShaderTestsCount()
     {
         var s = new Shader("test", Source);

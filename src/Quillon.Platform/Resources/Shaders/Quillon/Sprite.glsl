@@ -2,21 +2,7 @@
 // fixed-function factors each blend mode sets, so that transparent texels leave the destination alone.
 #pragma blend 5 10 0
 
-#ifdef VERTEX
-in vec3 vertexPosition;
-in vec2 vertexTexCoord;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec2 fragTexCoord;
-out vec4 fragColor;
-
-void main()
-{
-    fragTexCoord = vertexTexCoord;
-    fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
-#endif
+#include "Common/SpriteVertex"
 
 #ifdef FRAGMENT
 in vec2 fragTexCoord;
