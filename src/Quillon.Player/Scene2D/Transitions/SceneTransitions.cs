@@ -30,6 +30,7 @@ public sealed class SceneTransitions : EngineModuleComponent
     private readonly int _engineLayer;
     private readonly Dictionary<string, Shader?> _shaderCache = new(StringComparer.Ordinal);
     private readonly List<RenderTexture> _captures = new();
+    private readonly Dictionary<SceneTransitionOverlay, Run> _owners = new();
     private Engine.IRenderableToTextureModule? _scene2D;
     private Transform _root = null!;
     private Camera _camera = null!;
@@ -129,9 +130,9 @@ public sealed class SceneTransitions : EngineModuleComponent
         switch (command)
         {
             case T.Fade f:
-                Schedule(animator, f, FadeTransition, o =>
+                Schedule(animator, f, FadeTransition, (o, run) =>
                 {
-                    o.SetMainTexture(Capture());
+                    o.SetMainTexture(Capture(run));
                     o.SetVector("Color", f.r, f.g, f.b, 1f);
                 });
                 return true;
@@ -142,9 +143,9 @@ public sealed class SceneTransitions : EngineModuleComponent
                     ScheduleBlend(animator, m);
                     return true;
                 }
-                Schedule(animator, m, MaskTransition, o =>
+                Schedule(animator, m, MaskTransition, (o, run) =>
                 {
-                    o.SetMainTexture(Capture());
+                    o.SetMainTexture(Capture(run));
                     o.SetTexture("Mask", mask);
                     o.SetFloat("Soft", m.soft);
                 });
@@ -183,7 +184,7 @@ public sealed class SceneTransitions : EngineModuleComponent
     }
 
     private void ScheduleBlend(Animator animator, T.TransitionCommand c) =>
-        Schedule(animator, c, BlendTransition, o => o.SetMainTexture(Capture()));
+        Schedule(animator, c, BlendTransition, (o, run) => o.SetMainTexture(Capture(run)));
 
     private void ScheduleShader(Animator animator, T.TransitionCommand c, string? name)
     {
@@ -194,19 +195,19 @@ public sealed class SceneTransitions : EngineModuleComponent
             return;
         }
         Schedule(animator, c, ShaderTransition,
-            o =>
+            (o, run) =>
             {
                 o.SetShader(shader, ShaderProgressProperty);
-                o.SetMainTexture(Capture());
+                o.SetMainTexture(Capture(run));
             },
             (run, o) =>
             {
                 // The scene as it is now, so the new scene plays under the effect.
                 if (!o.UsesTargetTexture)
                     return;
-                var next = Capture();
+                var next = Capture(run);
                 o.SetTargetTexture(next);
-                Release(run.Target);
+                Release(run, run.Target);
                 run.Target = next;
             });
     }
@@ -216,10 +217,11 @@ public sealed class SceneTransitions : EngineModuleComponent
         public int Generation;
         public bool Active;
         public RenderTexture? Target;
+        public readonly List<RenderTexture> Captures = new();
     }
 
     // Start event, a lerp labelled with the command's id, end event.
-    private void Schedule(Animator animator, T.TransitionCommand c, SceneTransitionOverlay overlay, Action<SceneTransitionOverlay> start,
+    private void Schedule(Animator animator, T.TransitionCommand c, SceneTransitionOverlay overlay, Action<SceneTransitionOverlay, Run> start,
         Action<Run, SceneTransitionOverlay>? step = null)
     {
         Run? run = null;
@@ -228,7 +230,8 @@ public sealed class SceneTransitions : EngineModuleComponent
             if (run is { Active: true } previous && previous.Generation == _generation)
                 End(previous, overlay);
             run = new Run { Generation = _generation, Active = true };
-            start(overlay);
+            _owners[overlay] = run;
+            start(overlay, run);
             overlay.SetProgress(0f);
             overlay.SetVisible(true);
         });
@@ -236,6 +239,9 @@ public sealed class SceneTransitions : EngineModuleComponent
         {
             // A lerp is fed once more after its end, and nothing may be captured for a transition that is over.
             if (run is not { Active: true } r || r.Generation != _generation)
+                return;
+            // Another transition has taken the overlay over: this one only waits for its end.
+            if (!_owners.TryGetValue(overlay, out var owner) || owner != r)
                 return;
             step?.Invoke(r, overlay);
             overlay.SetProgress(p);
@@ -251,29 +257,31 @@ public sealed class SceneTransitions : EngineModuleComponent
     private void End(Run run, SceneTransitionOverlay overlay)
     {
         run.Active = false;
-        overlay.SetVisible(false);
-        if (overlay.Material is { } m)
+        if (_owners.TryGetValue(overlay, out var owner) && owner == run)
         {
-            Release(m.GetTexture(Material.MainTextureProperty) as RenderTexture);
-            Release(m.GetTexture(SceneTransitionOverlay.TargetTextureProperty) as RenderTexture);
+            _owners.Remove(overlay);
+            overlay.SetVisible(false);
+            overlay.SetMainTexture(null);
+            if (overlay == MaskTransition)
+                overlay.SetTexture("Mask", null);
+            if (overlay.UsesTargetTexture)
+                overlay.SetTargetTexture(null);
         }
-        overlay.SetMainTexture(null);
-        if (overlay == MaskTransition)
-            overlay.SetTexture("Mask", null);
-        if (overlay.UsesTargetTexture)
-            overlay.SetTargetTexture(null);
-        Release(run.Target);
+        // Only its own: a later transition on the same overlay keeps what it shows.
+        foreach (var rt in run.Captures.ToArray())
+            Release(run, rt);
         run.Target = null;
     }
 
     /// <summary>The scene now, at the screen's size (capped for the device), in the low-memory format without alpha.</summary>
-    private RenderTexture? Capture()
+    private RenderTexture? Capture(Run run)
     {
         if (Scene is not { } scene)
             return null;
         var host = SceneObject.World.Host;
         var rt = TempRT.Get(host.ScreenWidth, host.ScreenHeight, forceLowMemory: true, keepFullFormat: false, alpha: false);
         _captures.Add(rt);
+        run.Captures.Add(rt);
         try
         {
             scene.RenderToTexture(rt);
@@ -286,14 +294,18 @@ public sealed class SceneTransitions : EngineModuleComponent
         return rt;
     }
 
-    private void Release(RenderTexture? rt)
+    private void Release(Run run, RenderTexture? rt)
     {
-        if (rt != null && _captures.Remove(rt))
+        if (rt is null)
+            return;
+        run.Captures.Remove(rt);
+        if (_captures.Remove(rt))
             TempRT.Release(rt);
     }
 
     private void ReleaseCaptures()
     {
+        _owners.Clear();
         foreach (var rt in _captures)
             TempRT.Release(rt);
         _captures.Clear();

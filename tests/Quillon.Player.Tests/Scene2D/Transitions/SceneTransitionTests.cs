@@ -199,6 +199,22 @@ public class SceneTransitionTests
     }
 
     [Fact]
+    public void A_fade_started_over_another_keeps_the_overlay_and_its_picture_when_the_first_ends()
+    {
+        using var s = new Stage().Start(Timed(new ST.Fade()), Timed(new ST.Fade(), at: 1f, id: "t2"));
+        s.RunTo(1.2f);
+        var second = s.Main(s.Module.FadeTransition);
+        Assert.Equal(2, s.Module.Captures.Count);
+        s.RunTo(1.6f);
+        Assert.Same(s.Module.FadeTransition, Assert.Single(s.Visible));
+        Assert.Same(second, s.Main(s.Module.FadeTransition));
+        Assert.Equal([second], s.Module.Captures);
+        Assert.Equal(Eased(s, Animator.Easing.Linear, 1f, 1f), s.Module.FadeTransition.GetProgress(), 4);
+        s.RunTo(2.1f);
+        s.AssertIdle();
+    }
+
+    [Fact]
     public void Transitions_shorter_than_a_millisecond_come_and_go_in_one_step()
     {
         using var s = new Stage().Start(Timed(new ST.Blend(), time: 0f));
