@@ -1,0 +1,41 @@
+using Quillon.Platform;
+using Quillon.Platform.UI;
+using Quillon.Player.Scene2DNodes;
+using Quillon.Player.UI;
+
+namespace Quillon.Player.DramaApp;
+
+/// <summary>The application's scene: the story engine with its modules and node types, the in-game UI and the loading layer.</summary>
+public static class AppScene
+{
+    public const string StoryName = "Story";
+
+    public static void Build(Host host)
+    {
+        var story = new SceneObject(StoryName);
+        story.AddComponent<Engine>();
+        Child(story, "Content").AddComponent<Content>();
+        Child(story, "Audio").AddComponent<Audio>();
+        Child(story, "Scene2D").AddComponent<Scene2D>();
+        var nodes = Child(story, "Nodes");
+        nodes.AddComponent<TransformNode>();
+        nodes.AddComponent<AnchorNode>();
+        nodes.AddComponent<ImageNode>();
+        nodes.AddComponent<ImageScrollNode>();
+        nodes.AddComponent<TextNode>();
+        nodes.AddComponent<SequenceNode>();
+        nodes.AddComponent<VariantsNode>();
+        new SceneObject("Services").AddComponent<ServicesInitializer>();
+
+        var ui = UiSystem.For(host);
+        GameUIView.Build(ui);
+        LoadingUI.Build(ui);
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name, parent.World);
+        o.SetParent(parent);
+        return o;
+    }
+}
