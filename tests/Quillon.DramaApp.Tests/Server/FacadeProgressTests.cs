@@ -95,6 +95,11 @@ public sealed class FacadeProgressTests : IDisposable
         Assert.Equal((Episode(1), Chapter(1, 0), null, "v"), (moved.episodeId, moved.chapterId, moved.commandId, moved.variables!["k"]));
 
         Assert.Null(Convert(new Wire { story_id = 3, chapter_id = 1, data = text }));
+
+        // a chapter the drama no longer has is never resumed: the server's numbers decide
+        var gone = Player.Legacy.SaveDataJson.Write("Ann", Episode(0), "gone", "c-3", [], []);
+        var placed = Convert(new Wire { story_id = 1, chapter_id = 1, data = gone })!;
+        Assert.Equal((Chapter(0, 0), null), (placed.chapterId, placed.commandId));
     }
 
     [Fact]
@@ -127,6 +132,22 @@ public sealed class FacadeProgressTests : IDisposable
         var bytes = BinarySerializer.Serialize(map, new());
         Assert.Equal(expected, DramaClient.RemappedCommand(bytes, bytes!.Length, legacy));
         Assert.Null(DramaClient.RemappedCommand([1, 2, 3], 3, legacy));
+    }
+
+    [Fact]
+    public void Choice_metrics_are_matched_by_position_and_a_mismatch_keeps_what_came_before()
+    {
+        var manifest = Player.Legacy.Manifest.Parse(
+            "<manifest data='d'><episodes>"
+            + "<episode><chapters><chapter path='a'><metrics><m k='c1' v='x'/><m k='c1' v='y'/></metrics></chapter><chapter path='b'/></chapters></episode>"
+            + "<episode><chapters><chapter path='c'><metrics><m k='c2' v='z'/></metrics></chapter></chapters></episode>"
+            + "<episode><chapters><chapter path='d'><metrics><m k='c3' v='w'/></metrics></chapter></chapters></episode>"
+            + "</episodes></manifest>")!;
+        var metrics = new Dictionary<string, Dictionary<string, string>>();
+        DramaClient.CollectChoiceMetrics(manifest, _drama, metrics);
+        Assert.Equal(new Dictionary<string, string> { ["c1"] = "y" }, metrics[Chapter(0, 0)]);
+        Assert.Equal(new Dictionary<string, string> { ["c2"] = "z" }, metrics[Chapter(1, 0)]);
+        Assert.Equal(2, metrics.Count);
     }
 
     [Fact]

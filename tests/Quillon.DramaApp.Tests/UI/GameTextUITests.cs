@@ -20,6 +20,26 @@ public sealed class GameTextUITests : IDisposable
         _s.Game.SetContinueMarker(true);
         Assert.True(_s.Active("TextBox/ReadyIcon"));
         Assert.Equal(new[] { "text True" }, _s.Listener.Heard);
+        // A tap on the box is the story's (it advances the line); only its buttons take taps.
+        var centre = _s.Ui.CanvasToScreen(_s.View._textBox._text.Rect.Rect.Center);
+        Assert.False(_s.Ui.IsPointerOverUI(centre));
+    }
+
+    [Fact]
+    public void FixedButtonLabelsFollowTheLanguage()
+    {
+        try
+        {
+            _s.Game.ShowTextBox(true);
+            _s.Host.Step();
+            Quillon.Player.UI.I18N.SetI18N(new Dictionary<string, string> { ["LOG"] = "Backlog", ["AUTO"] = "Auto" });
+            Assert.Contains("text=\"Backlog\"", _s.Line("BtnBacklog/Label"));
+            Assert.Contains("text=\"Auto\"", _s.Line("TextBox/BtnAutoOff/Label"));
+        }
+        finally
+        {
+            Quillon.Player.UI.I18N.Reset();
+        }
     }
 
     [Fact]

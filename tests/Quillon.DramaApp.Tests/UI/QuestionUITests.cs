@@ -98,9 +98,14 @@ public sealed class QuestionUITests : IDisposable
     }
 
     [Fact]
-    public void AChoiceWithoutAListenerIsRefused()
+    public void WithoutAListenerNoChoiceIsAddedOrCompleted()
     {
+        var picked = 0;
+        _s.Game.AddChoice("Kept", "", "", () => picked++);
         _s.Game.SetDelegate(null);
         Assert.Throws<InvalidOperationException>(() => _s.Game.AddChoice("One", "", "", () => { }));
+        _s.Host.Step();
+        _s.Click("Questions/Content/BtnChoice0");
+        Assert.Equal(0, picked);
     }
 }

@@ -278,7 +278,7 @@ public sealed partial class DramaClient
             }
             dramaData!.drama = drama;
             SetDefaultPlayerName(drama);
-            CollectChoiceMetrics(manifest, drama);
+            CollectChoiceMetrics(manifest, drama, dramaData.choiceMetrics);
             SaveRecord(DramaFileName, dramaData);
             finish();
         });
@@ -306,32 +306,29 @@ public sealed partial class DramaClient
         drama.defaultPlayerName = texts.GetValueOrDefault(key);
     }
 
-    private void CollectChoiceMetrics(Manifest manifest, DramaRecord drama)
+    /// <summary>Each chapter's metrics by the drama chapter at the same position; a mismatch ends the pass, keeping what matched.</summary>
+    internal static void CollectChoiceMetrics(Manifest manifest, DramaRecord drama, Dictionary<string, Dictionary<string, string>>? metrics)
     {
-        if (dramaData?.choiceMetrics is not { } metrics || manifest.episodes is null)
+        if (metrics is null || manifest.episodes is null)
             return;
-        try
+        for (var i = 0; i < manifest.episodes.Count; i++)
         {
-            for (var i = 0; i < manifest.episodes.Count; i++)
+            var chapters = manifest.episodes[i].chapters;
+            for (var j = 0; chapters is not null && j < chapters.Count; j++)
             {
-                var chapters = manifest.episodes[i].chapters;
-                for (var j = 0; chapters is not null && j < chapters.Count; j++)
+                if (chapters[j].metrics is not { } list)
+                    continue;
+                if (drama.episodes is not { } episodes || i >= episodes.Length || episodes[i]?.chapters is not { } dramaChapters
+                    || j >= dramaChapters.Length || dramaChapters[j] is null)
+                    return;
+                var map = new Dictionary<string, string>(StringComparer.Ordinal);
+                foreach (var m in list)
                 {
-                    if (chapters[j].metrics is not { } list)
-                        continue;
-                    var map = new Dictionary<string, string>(StringComparer.Ordinal);
-                    foreach (var m in list)
-                    {
-                        if (m.k is not null && m.v is not null)
-                            map[m.k] = m.v;
-                    }
-                    metrics[drama.episodes![i].chapters![j].id] = map;
+                    if (m.k is not null && m.v is not null)
+                        map[m.k] = m.v;
                 }
+                metrics[dramaChapters[j].id] = map;
             }
-        }
-        catch (Exception e) when (e is IndexOutOfRangeException or NullReferenceException)
-        {
-            // the manifest has more episodes or chapters than the drama: what matched so far is kept
         }
     }
 

@@ -59,13 +59,16 @@ public sealed class GameTextUI : Component
 
         var dark = new Vector4(0.08f, 0.08f, 0.12f, 0.85f);
         var light = new Vector4(0.96f, 0.96f, 0.96f, 0.95f);
+        // The box takes no taps of its own: a tap on it belongs to the story and advances the line.
         box._textBgNormal = Ui.Panel(root, "BgNormal", dark, 24);
+        box._textBgNormal.RaycastTarget = false;
         box._textBgLeft = BubbleBg(root, "BgLeft", light, 0.2f);
         box._textBgCenter = BubbleBg(root, "BgCenter", light, 0.5f);
         box._textBgRight = BubbleBg(root, "BgRight", light, 0.8f);
 
         var plate = Ui.Panel(root, "SpeakerBox", new Vector4(0.25f, 0.3f, 0.5f, 1), 16);
         plate.Rect.SetFromTopLeft(30, -50, 420, 90);
+        plate.RaycastTarget = false;
         box._speakerBox = plate.Node;
         box._speakerBg = plate;
         box._speaker = Ui.Label(plate.Node, "Label", "", 44, TextAnchor.MiddleCenter);
@@ -101,6 +104,7 @@ public sealed class GameTextUI : Component
     private static Panel BubbleBg(UiNode parent, string name, Vector4 color, float tailX)
     {
         var bg = Ui.Panel(parent, name, color, 24);
+        bg.RaycastTarget = false;
         // The tail: a small square under the box at the speaker's side.
         var tail = Ui.Panel(bg.Node, "Tail", color);
         tail.RaycastTarget = false;
@@ -118,6 +122,12 @@ public sealed class GameTextUI : Component
         bg.Color = color;
         b.Node.Child("Label")!.GetComponent<Label>()!.FontSize = 32;
         return b.Node;
+    }
+
+    protected override void Start()
+    {
+        foreach (var button in new[] { _autoOnBtn, _autoOffBtn })
+            I18N.Register(button?.Child("Label")?.GetComponent<Label>());
     }
 
     /// <summary>A non-empty name shows the plate; an empty one hides it and leaves the label as it was.</summary>

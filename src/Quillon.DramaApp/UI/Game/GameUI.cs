@@ -114,7 +114,10 @@ public sealed partial class GameUI : Content.IView, Engine.IRenderableToTextureM
     // A premium choice is bought first; the purchase's success comes back here, finds it owned and completes.
     private void ProcessQuestion(string purchaseId, Action onComplete)
     {
-        if (_listener is not { } listener || listener.GetChoicePrice(purchaseId) < 1)
+        // Without a listener nobody can say whether it is paid for: the choice stays on screen.
+        if (_listener is not { } listener)
+            return;
+        if (listener.GetChoicePrice(purchaseId) < 1)
         {
             onComplete();
             return;

@@ -48,6 +48,8 @@ public sealed class GameUIView : Component
 
     protected override void Awake() => s_current = this;
 
+    protected override void Start() => I18N.Register(Node.Child("BtnBacklog")?.Child("Label")?.GetComponent<Label>());
+
     protected override void OnDestroy()
     {
         if (s_current == this)
