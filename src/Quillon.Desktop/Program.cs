@@ -12,6 +12,7 @@ public static class Program
     /// </summary>
     internal static Action<Host> Launch { get; set; } = host =>
     {
+        App = null;
         Init.Launcher = () => App = new IndividualDrama();
         DesktopRuntime.Start(host, new[]
         {

@@ -4,6 +4,7 @@ using Quillon.Platform;
 using Quillon.Platform.UI;
 using Quillon.Player.DramaApp;
 using Quillon.StandIn;
+using Quillon.StandIn.Control;
 using Program = Quillon.Desktop.Program;
 
 namespace Quillon.EndToEnd.Tests;
@@ -72,6 +73,30 @@ public sealed class PlayThroughTests : IDisposable
         Assert.False(Active(ui, "GameUI/Game/Questions"));
         Assert.NotNull(Program.App.Save.Get()!.commandId);
         Assert.Empty(_server.Control.Violations);
+    }
+
+    [Fact]
+    public void A_failed_login_shows_the_error_notice_whose_button_logs_in_again()
+    {
+        // a language already chosen is taken without asking
+        var settings = LocalUserSettings.Read(LocalUserSettings.FileName);
+        settings.language = "English";
+        Assert.True(settings.Write());
+        _server.Control.AddFault("020001", Fault.Status(2));
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+
+        const string notice = "Loading/Loading/Modals/Message";
+        Until(host, () => Active(ui, notice), "the error notice");
+        Assert.False(Active(ui, "Loading/Loading/Modals/List"));
+        Assert.Equal(1, _server.Control.Requests.Count(r => r.Batch == "Login"));
+        host.Click(notice + "/Window/BtnOK");
+
+        Until(host, () => Program.App is { IsPlaying: true } && ui.Dump(UiLayerId.GameUI).Contains("The evening light", StringComparison.Ordinal),
+            "the first line after the retry");
+        Assert.Equal(2, _server.Control.Requests.Count(r => r.Batch == "Login"));
+        Assert.False(Active(ui, notice));
     }
 
     private static bool Active(UiSystem ui, string path) => ui.Find(path) is { ActiveInHierarchy: true };
