@@ -72,6 +72,7 @@ public sealed class PlayThroughTests : IDisposable
         host.Step(30);
         Assert.False(Active(ui, "GameUI/Game/Questions"));
         Assert.NotNull(Program.App.Save.Get()!.commandId);
+
         Assert.Empty(_server.Control.Violations);
     }
 

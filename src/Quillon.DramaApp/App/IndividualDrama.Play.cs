@@ -68,8 +68,7 @@ public sealed partial class IndividualDrama
         gameUI.Init(drama, () => UploadSave(null, true), () => Reload(provider, drama, language), client, localSave!, backlog,
             status => SetUserStatus(status, null), ShowError);
         SettleNickname(drama, save);
-        // The first play loads at once; a later one would show an advert first, which this player does not have.
-        playedOnce = true;
+        // every play loads at once: the adverts that later plays show first are not part of this player
         Engine.Load(localSave!.Get()?.commandId, () =>
         {
             LoadingUI.SetVisible(false);
@@ -137,8 +136,6 @@ public sealed partial class IndividualDrama
         else
         {
             client.GetUserStatus(UpdateRefillTimers, e => Log.Error("user status on resume: " + e));
-            if (playedOnce && !Engine.IsPaused())
-                Engine.SetPaused(false);
         }
         CrashReport.SetSuspend(paused ? "pe" : null);
     }

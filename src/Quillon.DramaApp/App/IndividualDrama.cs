@@ -33,7 +33,6 @@ public sealed partial class IndividualDrama
     private readonly GameUIController gameUI;
     private readonly DramaClient client;
     private LocalSave? localSave;
-    private bool playedOnce;
     private bool gameReady;
     private TaskHandle? refillTask;
     private readonly string packageId;

@@ -10,7 +10,10 @@ public static class AppScene
 {
     public const string StoryName = "Story";
 
-    public static void Build(Host host)
+    /// <summary>The story engine's object, with its modules and node types as children.</summary>
+    public static SceneObject? Story { get; private set; }
+
+    public static SceneObject Build(Host host)
     {
         var story = new SceneObject(StoryName);
         story.AddComponent<Engine>();
@@ -30,6 +33,9 @@ public static class AppScene
         var ui = UiSystem.For(host);
         GameUIView.Build(ui);
         LoadingUI.Build(ui);
+        Engine.UIPointerTest = new StoryPointerTest(ui);
+        Story = story;
+        return story;
     }
 
     private static SceneObject Child(SceneObject parent, string name)
