@@ -12,8 +12,6 @@ namespace Quillon.EndToEnd.Tests;
 /// <summary>The real application on the headless host against a strict stand-in serving the packed sample drama.</summary>
 public sealed class PlayThroughTests : IDisposable
 {
-    private const string Text = "GameUI/Game/TextBox/Text";
-
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quillon-e2e-" + Guid.NewGuid().ToString("N"));
     private readonly StandInServer _server = new();
 
@@ -71,7 +69,8 @@ public sealed class PlayThroughTests : IDisposable
         Until(host, () => _server.Control.Requests.Any(r => r.Batch is { } b && b.Contains("save", StringComparison.OrdinalIgnoreCase)), "the save upload");
         host.Step(30);
         Assert.False(Active(ui, "GameUI/Game/Questions"));
-        Assert.NotNull(Program.App.Save.Get()!.commandId);
+        Assert.Equal("e1c1-welcome", Program.App.Save.Get()!.commandId);
+        Assert.Equal(1, _server.Control.Requests.Count(r => r.Batch is { } b && b.Contains("save", StringComparison.OrdinalIgnoreCase)));
 
         Assert.Empty(_server.Control.Violations);
     }
