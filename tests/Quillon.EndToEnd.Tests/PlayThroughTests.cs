@@ -73,6 +73,14 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(1, _server.Control.Requests.Count(r => r.Batch is { } b && b.Contains("save", StringComparison.OrdinalIgnoreCase)));
 
         Assert.Empty(_server.Control.Violations);
+
+        // closing the window while a position waits for its deferred write still writes it
+        host.Script.Tap(270, 600);
+        host.Step(2);
+        Assert.True(Program.App.Save.IsWritePending);
+        host.SimulateClose();
+        Assert.True(host.QuitRequested);
+        Assert.False(Program.App.Save.IsWritePending);
     }
 
     [Fact]

@@ -59,6 +59,16 @@ public sealed partial class IndividualDrama
         client = makeClient?.Invoke(packageId, credentials) ?? new DramaClient(packageId, credentials.UserId, credentials.Password, null);
         gameUI = new GameUIController();
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
+        if (Host.Current is { } host)
+        {
+            // closing the window must not drop the position that waits for its deferred write
+            host.CloseRequested += () =>
+            {
+                if (localSave is { IsWritePending: true })
+                    localSave.WriteNow();
+                host.Quit();
+            };
+        }
         StartSequence();
     }
 
