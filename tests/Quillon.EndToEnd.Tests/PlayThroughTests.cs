@@ -62,6 +62,8 @@ public sealed class PlayThroughTests : IDisposable
             host.Step(20);
         }
         Assert.True(Active(ui, "GameUI/Game/Questions"), "no choice reached:\n" + ui.Dump(UiLayerId.GameUI));
+        Assert.NotNull(Player.Scene2D.Instance!.GetObject("room"));
+        Assert.NotNull(Player.Scene2D.Instance.GetObject("mia"));
         _server.Control.ClearLog();
         var choice = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy);
         host.Click(choice.Path);
