@@ -1,22 +1,31 @@
 using Quillon.Platform;
 using Quillon.Platform.Raylib;
+using Quillon.Player.DramaApp;
 
 namespace Quillon.Desktop;
 
 public static class Program
 {
     /// <summary>
-    /// Builds what the host shows. The placeholder scene stands here until the application is launched from
-    /// this hook; it runs once, on the main thread, before the first frame.
+    /// Builds the application's scene on the host and installs the controller that the start-up hook constructs
+    /// once every scene is loaded; runs once, on the main thread, before the first frame.
     /// </summary>
-    internal static Action<Host> Launch { get; set; } = host => DesktopRuntime.Start(host, new[]
+    internal static Action<Host> Launch { get; set; } = host =>
     {
-        new SceneDefinition("Boot", _ =>
+        App = null;
+        Init.Launcher = () => App = new IndividualDrama();
+        DesktopRuntime.Start(host, new[]
         {
-            PlaceholderScene.Build(host);
-            return null;
-        }),
-    });
+            new SceneDefinition("Game", _ =>
+            {
+                AppScene.Build(host);
+                return null;
+            }),
+        });
+    };
+
+    /// <summary>The application controller, once the start-up hook has built it.</summary>
+    internal static IndividualDrama? App { get; private set; }
 
     public static int Main(string[] args)
     {

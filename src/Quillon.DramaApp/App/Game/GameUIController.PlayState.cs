@@ -1,0 +1,273 @@
+using Quillon.Platform;
+using Quillon.Player.Drama;
+using Quillon.Player.UI;
+
+namespace Quillon.Player.DramaApp;
+
+public sealed partial class GameUIController
+{
+    // What one play of a saved position knows; every callback of that play reads and writes it.
+    private sealed class PlayState(GameUIController owner, DramaData drama, Action uploadSave, Action playFromSave, DramaClient client,
+        LocalSave save, Backlog backlog, Action<DramaClient.UserStatus?> updateUserStatus, Action<string, Action?> showNetworkError)
+    {
+        public List<DramaClient.LocalProduct>? localProducts;
+        public bool textboxVisible;
+        public bool choicesVisible;
+        public bool chapterEndVisible;
+        public bool backlogVisible;
+        public bool overrideTextBoxVisible;
+
+        private GameUI UI => owner._gameUI;
+
+        public GameUIDelegate MakeDelegate() => new()
+        {
+            onInput = OnInput,
+            onChoice = OnChoice,
+            onChapterEnd = OnChapterEnd,
+            onJumpToChapter = OnJumpToChapter,
+            onEpisodeEnd = _ => { },
+            // the pause state shows the menu layer, which this player does not have
+            onPaused = _ => { },
+            onAIChat = (id, text, profile, affection, name, onEmotion, onDone) =>
+                AIChat(id, text, profile, affection, name, 1, onEmotion, _ => onDone()),
+            onAIYesNoChat = (id, text, profile, affection, name, onEmotion, onResult) =>
+                AIChat(id, text, profile, affection, name, 2, onEmotion, onResult),
+            getChoicePrice = GetChoicePrice,
+            buyChoice = BuyChoice,
+            getBacklogText = backlog.GetText,
+            onTextBoxVisible = OnTextBoxVisible,
+            onQuestionsVisible = v => choicesVisible = v,
+            onBacklogVisible = v =>
+            {
+                backlogVisible = v;
+                Engine.SetPaused(v);
+            },
+        };
+
+        public void UpdateVariables()
+        {
+            if (localProducts is null)
+                return;
+            var vars = Engine.GetAppVariables();
+            foreach (var p in localProducts)
+            {
+                if (p.purchasedCount >= 1 && !string.IsNullOrEmpty(p.id))
+                    vars[p.id] = "1";
+            }
+        }
+
+        private void OnInput(string nextCommandId) => save.SetCommand(nextCommandId, true, () => backlog.Save());
+
+        private DramaClient.LocalProduct? Product(string? purchaseId) =>
+            string.IsNullOrEmpty(purchaseId) ? null : localProducts?.FirstOrDefault(p => p.id == purchaseId);
+
+        private bool OnChoice(string commandId, string nextCommandId, string purchaseId)
+        {
+            if (Product(purchaseId) is { rubyPrice: > 0, purchasedCount: < 1 })
+                return false;
+            save.SetCommand(nextCommandId, false, () => backlog.Save());
+            uploadSave();
+            return true;
+        }
+
+        private int GetChoicePrice(string purchaseId) =>
+            Product(purchaseId) is { purchasedCount: < 1 } p ? p.rubyPrice : 0;
+
+        private void BuyChoice(string purchaseId, Action onSuccess)
+        {
+            if (Product(purchaseId) is not { purchasedCount: < 1 })
+                return;
+            LoadingUI.SetHUD(true);
+            client.RequestLocalPurchase(purchaseId, 1, (products, status) =>
+            {
+                localProducts = products;
+                UpdateVariables();
+                updateUserStatus(status);
+                LoadingUI.SetHUD(false);
+                onSuccess();
+            }, e =>
+            {
+                LoadingUI.SetHUD(false);
+                showNetworkError(e, null);
+            });
+        }
+
+        private void OnTextBoxVisible(bool visible)
+        {
+            if (overrideTextBoxVisible && !visible)
+            {
+                UI.ShowTextBox(true);
+                return;
+            }
+            textboxVisible = visible;
+        }
+
+        // ---- chapter end ----
+
+        private void OnChapterEnd(string commandId)
+        {
+            chapterEndVisible = true;
+            save.SetCommand(commandId, false, () => backlog.Save());
+            EndChapter();
+        }
+
+        private void EndChapter()
+        {
+            LoadingUI.SetHUD(true);
+            client.EndChapter(save.Get()!, (_, status) =>
+            {
+                LoadingUI.SetHUD(false);
+                updateUserStatus(status);
+                AfterBonus();
+            }, e => showNetworkError(e, EndChapter));
+        }
+
+        private void AfterBonus()
+        {
+            var s = save.Get()!;
+            var episode = drama.episodes?.FirstOrDefault(e => e.id == s.episodeId);
+            var lastOfEpisode = episode?.chapters is not { Length: > 0 } chapters || chapters[^1].id == s.chapterId;
+            if (!lastOfEpisode)
+            {
+                var restartIsFree = drama.episodes!.Any(e => e.chapters is { Length: > 0 } c && c[0].id == s.chapterId);
+                owner.ShowChapterEnd(restartIsFree,
+                    () => Process("RESTART_EPISODE", "RESTART_CONFIRM_MESSAGE", client.RestartChapter),
+                    () => Process(null, null, client.NextChapter));
+                return;
+            }
+            owner.ShowGameEnd(
+                () => Process("RESTART_EPISODE", "RESTART_FINAL_CHAPTER", client.RestartChapter),
+                () => Process("RESTART_CHAPTER", "RESTART_FROM_FIRST", RestartFromFirst));
+        }
+
+        private void RestartFromFirst(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure)
+        {
+            overrideTextBoxVisible = false;
+            client.ResetGameProgress(data, s => onFinished(s, null), onFailure);
+        }
+
+        // The server charges the ticket; a short balance comes back as its error.
+        private void Process(string? title, string? text,
+            Action<SaveData, Action<SaveData, DramaClient.UserStatus?>, Action<string>> request)
+        {
+            void Confirmed()
+            {
+                chapterEndVisible = false;
+                LoadingUI.SetHUD(true);
+                request(save.Get()!, (newSave, status) =>
+                {
+                    LoadingUI.SetHUD(false);
+                    if (status is not null)
+                        updateUserStatus(status);
+                    Replay(newSave);
+                }, e =>
+                {
+                    LoadingUI.SetHUD(false);
+                    showNetworkError(e, null);
+                });
+            }
+            if (text is null)
+            {
+                Confirmed();
+                return;
+            }
+            UI.ShowConfirm(I18N.ToText(title), I18N.ToText(text), Confirmed, () => { });
+        }
+
+        private void Replay(SaveData newSave)
+        {
+            save.Set(newSave);
+            backlog.Clear();
+            backlog.Save();
+            UI.CloseModals();
+            playFromSave();
+        }
+
+        private void OnJumpToChapter(string commandId, string chapterId)
+        {
+            LoadingUI.SetHUD(true);
+            client.JumpToChapter(chapterId, save.Get()!, (newSave, status) =>
+            {
+                LoadingUI.SetHUD(false);
+                updateUserStatus(status);
+                Replay(newSave);
+            }, e =>
+            {
+                LoadingUI.SetHUD(false);
+                showNetworkError(e, null);
+            });
+        }
+
+        // ---- chats ----
+
+        private void AIChat(string commandId, string text, string profile, int affection, string name, int type,
+            Action<string> onEmotion, Action<bool> onResult)
+        {
+            var key = "acht_" + commandId + "_" + profile;
+            var prefs = Preferences.Current;
+            var conversationId = prefs.GetString(key, "");
+            if (string.IsNullOrEmpty(conversationId))
+            {
+                conversationId = Guid.NewGuid().ToString("N");
+                prefs.SetString(key, conversationId);
+                prefs.Save();
+            }
+
+            void Ask()
+            {
+                overrideTextBoxVisible = true;
+                UI.SetInputCallback(OnUserInput);
+                UI.ShowTextBox(true);
+                UI.SetSpeech("", text);
+            }
+
+            void OnUserInput(string? userInput)
+            {
+                if (string.IsNullOrEmpty(userInput))
+                {
+                    LoadingUI.ShowNotice(null, I18N.ToText("TXT_INPUT_REQUIRED"), null);
+                    return;
+                }
+                LoadingUI.SetHUD(true);
+                client.RequestAIChat(conversationId, commandId, profile, type, affection, userInput, result =>
+                {
+                    LoadingUI.SetHUD(false);
+                    var message = result.message ?? "";
+                    if (message.Length > 0 && Engine.EditVariables().TryGetValue("player", out var player))
+                        message = message.Replace("[MC]", player, StringComparison.Ordinal);
+                    UI.SetInputCallback(null);
+                    UI.ShowTextBox(true);
+                    UI.SetSpeech(name, message);
+                    if (!string.IsNullOrEmpty(result.emotion))
+                        onEmotion(result.emotion);
+                    Func<int, int, int, int, bool>? next = null;
+                    next = (_, _, _, _) =>
+                    {
+                        Engine.UnregisterExtraInput(next!);
+                        if (!overrideTextBoxVisible)
+                            return false;
+                        if (result.finished)
+                        {
+                            prefs.DeleteKey(key);
+                            prefs.Save();
+                            overrideTextBoxVisible = false;
+                            onResult(result.yesNo);
+                        }
+                        else
+                        {
+                            Ask();
+                        }
+                        return true;
+                    };
+                    Engine.RegisterExtraInput(next);
+                }, e =>
+                {
+                    LoadingUI.SetHUD(false);
+                    showNetworkError(e, null);
+                });
+            }
+
+            Ask();
+        }
+    }
+}

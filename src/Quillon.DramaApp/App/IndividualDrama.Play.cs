@@ -1,0 +1,218 @@
+using System.Collections;
+using Quillon.Platform;
+using Quillon.Player.Drama;
+using Quillon.Player.Resources;
+using Quillon.Player.UI;
+
+namespace Quillon.Player.DramaApp;
+
+public sealed partial class IndividualDrama
+{
+    /// <summary>Seconds between save uploads when the application is paused.</summary>
+    public const double PauseUploadInterval = 5 * 60;
+
+    /// <summary>Puts the saved chapter on screen: backlog, scene data, chapter script, saved variables and position.</summary>
+    public void Play(ProductionResProvider provider, DramaData drama, string? language)
+    {
+        var save = localSave!.Get()!;
+        var chapter = FindChapter(drama, save.episodeId, save.chapterId);
+        var backlog = new Backlog { wrapCjk = gameUI.IsJapaneseLayout };
+        Engine.RegisterModule(backlog, true, 0);
+        var episodes = drama.episodes ?? [];
+        var episodeIndex = Array.FindIndex(episodes, e => e.id == save.episodeId);
+        backlog.Read(episodeIndex <= 0 ? language + "/backlog" : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/backlog{1}", language, episodeIndex + 1));
+        gameReady = true;
+        void Retry() => Play(provider, drama, language);
+        string? scenePath = null;
+        chapter?.modules?.TryGetValue("Scene2D", out scenePath);
+        Loader.LoadScene2DData(scenePath, scene =>
+        {
+            if (scene is null)
+            {
+                ShowError("scene data load error", Retry);
+                return;
+            }
+            Scene2D.SetScreenSize(scene.width, scene.height);
+            Scene2D.SetLayers(scene.layers);
+            Scene2D.UpdateDescriptions(scene.descriptions);
+            Loader.LoadChapter(chapter?.path, script =>
+            {
+                if (script is null)
+                {
+                    ShowError("chapter data load error", Retry);
+                    return;
+                }
+                PrepareTextArrow(script);
+                Engine.SetChapter(script, () => OnChapterReady(provider, drama, language, save, backlog));
+            });
+        });
+    }
+
+    private void OnChapterReady(ProductionResProvider provider, DramaData drama, string? language, SaveData save, Backlog backlog)
+    {
+        if (save.variables is { } variables)
+        {
+            var story = Engine.EditVariables();
+            foreach (var (k, v) in variables)
+                story[k] = v;
+        }
+        SetPlayerName(save.nickName ?? drama.defaultPlayerName);
+        if (!Engine.HasLabel(save.commandId))
+        {
+            localSave!.SetCommand(null, false, () =>
+            {
+                backlog.Clear();
+                backlog.Save();
+            });
+        }
+        gameUI.Init(drama, () => UploadSave(null, true), () => Reload(provider, drama, language), client, localSave!, backlog,
+            status => SetUserStatus(status, null), ShowError);
+        SettleNickname(drama, save);
+        // every play loads at once: the adverts that later plays show first are not part of this player
+        Engine.Load(localSave!.Get()?.commandId, () =>
+        {
+            LoadingUI.SetVisible(false);
+            IsPlaying = true;
+        });
+    }
+
+    // Without a name dialog the drama's default name is taken, as the fixed-name edition does.
+    private void SettleNickname(DramaData drama, SaveData save)
+    {
+        if (!string.IsNullOrEmpty(save.nickName))
+            return;
+        var name = string.IsNullOrEmpty(drama.defaultPlayerName) ? DefaultPlayerName : drama.defaultPlayerName;
+        save.nickName = name;
+        localSave!.WriteNow();
+        SetPlayerName(name);
+    }
+
+    /// <summary>The player's name when neither the save nor the drama gives one.</summary>
+    public const string DefaultPlayerName = "Player";
+
+    private static void SetPlayerName(string? name) => Engine.EditVariables()["player"] = name ?? "";
+
+    private static void PrepareTextArrow(Chapter chapter)
+    {
+        foreach (var state in chapter.states ?? [])
+        {
+            foreach (var command in state?.commands ?? [])
+            {
+                if (command is not Commands.UI.TextArrow { characters.Count: > 0 } arrow)
+                    continue;
+                if (string.IsNullOrEmpty(arrow.id))
+                    arrow.id = Command.NewId();
+                Engine.SetCommands([arrow], () => Engine.Jump(arrow.id, false));
+                return;
+            }
+        }
+    }
+
+    // After a restart, a jump or a next chapter: the new position's resources, then play.
+    private void Reload(ProductionResProvider provider, DramaData drama, string? language)
+    {
+        IsPlaying = false;
+        Engine.Reset();
+        var save = localSave!.Get();
+        LoadResources(provider, FindChapter(drama, save?.episodeId, save?.chapterId), () => Play(provider, drama, language));
+    }
+
+    // ---- pause and uploads ----
+
+    /// <summary>The application went to the background (true) or came back (false).</summary>
+    public void ProcessApplicationPause(bool paused)
+    {
+        if (localSave is null)
+        {
+            CrashReport.SetSuspend(paused ? "pn" : null);
+            return;
+        }
+        CrashReport.SetSuspend(paused ? "ps" : "us");
+        if (paused)
+        {
+            if ((clock.GetLocalNow().DateTime - lastUploadTime).TotalSeconds > PauseUploadInterval)
+                UploadSave(null, false);
+        }
+        else
+        {
+            client.GetUserStatus(UpdateRefillTimers, e => Log.Error("user status on resume: " + e));
+        }
+        CrashReport.SetSuspend(paused ? "pe" : null);
+    }
+
+    /// <summary>Sends the local save when it changed since the server last took one.</summary>
+    public void UploadSave(Action? then, bool showNetworkError)
+    {
+        var data = localSave?.Get();
+        if (localSave is not { IsValid: true } || !gameReady || data is null || data.Compare(lastUploadedSave))
+        {
+            then?.Invoke();
+            return;
+        }
+        client.SaveGameProgress(data, answer =>
+        {
+            localSave.Set(answer);
+            localSave.WriteNow();
+            lastUploadTime = clock.GetLocalNow().DateTime;
+            lastUploadedSave = Copy(data) ?? lastUploadedSave;
+            then?.Invoke();
+        }, e =>
+        {
+            if (showNetworkError)
+                ShowError(e, then);
+            else
+                then?.Invoke();
+        });
+    }
+
+    private static SaveData? Copy(SaveData data)
+    {
+        try
+        {
+            var bytes = BinarySerializer.Serialize(data, new BinarySerializer.SerializationOptions { compression = 0 });
+            return BinarySerializer.Deserialize<SaveData>(bytes, null);
+        }
+        catch (Exception e) when (e is BinaryFormatException or InvalidOperationException or ArgumentException)
+        {
+            Log.Error("the uploaded save could not be copied: " + e.Message);
+            return null;
+        }
+    }
+
+    // ---- status and timers ----
+
+    /// <summary>Applies a new user status; none changes nothing and runs nothing.</summary>
+    public void SetUserStatus(DramaClient.UserStatus? status, Action? then)
+    {
+        if (status is null)
+            return;
+        UpdateRefillTimers(status);
+        then?.Invoke();
+    }
+
+    /// <summary>Restarts the ticket-refill poll for the status; a status without a refill time leaves none running.</summary>
+    public void UpdateRefillTimers(DramaClient.UserStatus? status)
+    {
+        TaskHost.Stop(refillTask);
+        refillTask = null;
+        if (status is not { freeTicketTime: > 0 })
+            return;
+        refillTask = TaskHost.Start(RefillPoll(status.freeTicketTime));
+    }
+
+    /// <summary>How long the poll waits with this many seconds left before the refill; 0 asks for it.</summary>
+    public static double RefillWait(long remaining) => remaining <= 0 ? 0 : remaining >= 101 ? remaining / 10 : 0.5;
+
+    private IEnumerator RefillPoll(int freeTicketTime)
+    {
+        while (true)
+        {
+            var wait = RefillWait(freeTicketTime - NowUnix());
+            if (wait <= 0)
+                break;
+            yield return new WaitSeconds(wait);
+        }
+        refillTask = null;
+        client.RequestTicketRefill((_, status) => SetUserStatus(status, null), _ => { });
+    }
+}

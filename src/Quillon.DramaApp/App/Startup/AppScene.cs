@@ -1,0 +1,47 @@
+using Quillon.Platform;
+using Quillon.Platform.UI;
+using Quillon.Player.Scene2DNodes;
+using Quillon.Player.UI;
+
+namespace Quillon.Player.DramaApp;
+
+/// <summary>The application's scene: the story engine with its modules and node types, the in-game UI and the loading layer.</summary>
+public static class AppScene
+{
+    public const string StoryName = "Story";
+
+    /// <summary>The story engine's object, with its modules and node types as children.</summary>
+    public static SceneObject? Story { get; private set; }
+
+    public static SceneObject Build(Host host)
+    {
+        var story = new SceneObject(StoryName);
+        story.AddComponent<Engine>();
+        Child(story, "Content").AddComponent<Content>();
+        Child(story, "Audio").AddComponent<Audio>();
+        Child(story, "Scene2D").AddComponent<Scene2D>();
+        var nodes = Child(story, "Nodes");
+        nodes.AddComponent<TransformNode>();
+        nodes.AddComponent<AnchorNode>();
+        nodes.AddComponent<ImageNode>();
+        nodes.AddComponent<ImageScrollNode>();
+        nodes.AddComponent<TextNode>();
+        nodes.AddComponent<SequenceNode>();
+        nodes.AddComponent<VariantsNode>();
+        new SceneObject("Services").AddComponent<ServicesInitializer>();
+
+        var ui = UiSystem.For(host);
+        GameUIView.Build(ui);
+        LoadingUI.Build(ui);
+        Engine.UIPointerTest = new StoryPointerTest(ui);
+        Story = story;
+        return story;
+    }
+
+    private static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name, parent.World);
+        o.SetParent(parent);
+        return o;
+    }
+}

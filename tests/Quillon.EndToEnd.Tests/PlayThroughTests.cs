@@ -1,0 +1,140 @@
+using Quillon.ContentPack;
+using Quillon.Desktop;
+using Quillon.Platform;
+using Quillon.Platform.UI;
+using Quillon.Player.DramaApp;
+using Quillon.StandIn;
+using Quillon.StandIn.Control;
+using Program = Quillon.Desktop.Program;
+
+namespace Quillon.EndToEnd.Tests;
+
+/// <summary>The real application on the headless host against a strict stand-in serving the packed sample drama.</summary>
+public sealed class PlayThroughTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "quillon-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly StandInServer _server = new();
+
+    public PlayThroughTests()
+    {
+        var content = Path.Combine(_root, "content");
+        Packer.Pack(FindSample(), content);
+        _server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
+        DesktopRuntime.Install(DesktopOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "data")]));
+        ProjectConfig.Load(AppFolders.Current.Config);
+        ProjectConfig.UseServer(_server.ApiUrl.AbsoluteUri, _server.TokenUrl.AbsoluteUri, _server.ClientSecret);
+    }
+
+    public void Dispose()
+    {
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try
+        {
+            Directory.Delete(_root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void First_start_chooses_a_language_plays_chapter_one_to_its_choice_and_saves_on_the_server()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+
+        Until(host, () => Active(ui, "Loading/Loading/Modals/List"), "the language list");
+        var english = ui.Find("Loading/Loading/Modals/List/Window")!.Children.First(b => Label(b) == "English");
+        host.Click(english.Path);
+
+        Until(host, () => Program.App is { IsPlaying: true } && ui.Dump(UiLayerId.GameUI).Contains("The evening light turns the little room orange.", StringComparison.Ordinal),
+            "the first line on the text box");
+        Assert.False(Active(ui, "Loading/Loading/Screen"));
+        var save = Program.App!.Save!.Get()!;
+        Assert.Equal(("e1", "e1c1"), (save.episodeId, save.chapterId));
+        Assert.False(string.IsNullOrEmpty(save.nickName));
+
+        // tap through the lines until the choices show
+        for (var i = 0; i < 60 && !Active(ui, "GameUI/Game/Questions"); i++)
+        {
+            host.Script.Tap(270, 600);
+            host.Step(20);
+        }
+        Assert.True(Active(ui, "GameUI/Game/Questions"), "no choice reached:\n" + ui.Dump(UiLayerId.GameUI));
+        Assert.NotNull(Player.Scene2D.Instance!.GetObject("room"));
+        Assert.NotNull(Player.Scene2D.Instance.GetObject("mia"));
+        _server.Control.ClearLog();
+        var choice = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy);
+        host.Click(choice.Path);
+
+        Until(host, () => _server.Control.Requests.Any(r => r.Batch is { } b && b.Contains("save", StringComparison.OrdinalIgnoreCase)), "the save upload");
+        host.Step(30);
+        Assert.False(Active(ui, "GameUI/Game/Questions"));
+        Assert.Equal("e1c1-welcome", Program.App.Save.Get()!.commandId);
+        Assert.Equal(1, _server.Control.Requests.Count(r => r.Batch is { } b && b.Contains("save", StringComparison.OrdinalIgnoreCase)));
+
+        Assert.Empty(_server.Control.Violations);
+
+        // closing the window while a position waits for its deferred write still writes it
+        host.Script.Tap(270, 600);
+        host.Step(2);
+        Assert.True(Program.App.Save.IsWritePending);
+        host.SimulateClose();
+        Assert.True(host.QuitRequested);
+        Assert.False(Program.App.Save.IsWritePending);
+    }
+
+    [Fact]
+    public void A_failed_login_shows_the_error_notice_whose_button_logs_in_again()
+    {
+        // a language already chosen is taken without asking
+        var settings = LocalUserSettings.Read(LocalUserSettings.FileName);
+        settings.language = "English";
+        Assert.True(settings.Write());
+        _server.Control.AddFault("020001", Fault.Status(2));
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+
+        const string notice = "Loading/Loading/Modals/Message";
+        Until(host, () => Active(ui, notice), "the error notice");
+        Assert.False(Active(ui, "Loading/Loading/Modals/List"));
+        Assert.Equal(1, _server.Control.Requests.Count(r => r.Batch == "Login"));
+        host.Click(notice + "/Window/BtnOK");
+
+        Until(host, () => Program.App is { IsPlaying: true } && ui.Dump(UiLayerId.GameUI).Contains("The evening light", StringComparison.Ordinal),
+            "the first line after the retry");
+        Assert.Equal(2, _server.Control.Requests.Count(r => r.Batch == "Login"));
+        Assert.False(Active(ui, notice));
+    }
+
+    private static bool Active(UiSystem ui, string path) => ui.Find(path) is { ActiveInHierarchy: true };
+
+    private static string? Label(SceneObject button) =>
+        button.Children.FirstOrDefault(c => c.Name == "Text")?.GetComponent<Label>()?.Text;
+
+    private void Until(HeadlessHost host, Func<bool> condition, string what)
+    {
+        if (!host.RunUntilWithIo(condition, TimeSpan.FromSeconds(60)))
+            throw new Xunit.Sdk.XunitException("not reached: " + what + "\n" + UiSystem.For(host).Dump() + "\nlog:\n" + LogText()
+                + "\nserver:\n" + string.Join("\n", _server.Control.Violations) + "\n" + string.Join("\n", _server.Control.Requests.TakeLast(5)));
+    }
+
+    private static string LogText()
+    {
+        using var reader = new StreamReader(new FileStream(Path.Combine(AppFolders.Current.State, "quillon.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd();
+    }
+
+    private static string FindSample()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "samples", "drama");
+            if (File.Exists(Path.Combine(candidate, Packer.PackFile)))
+                return candidate;
+        }
+        throw new InvalidOperationException("samples/drama not found above " + AppContext.BaseDirectory);
+    }
+}
