@@ -131,10 +131,10 @@ public sealed class AnalyticsPlatformTests : IDisposable
     [Fact]
     public void A_purchase_goes_to_both_services_with_the_store_named_by_the_app_identifier()
     {
-        var a = New(socialId: "123", appId: "com.example.drama.amazon");
+        var a = New(socialId: "123", appId: "com.example.drama.webstore");
         _services.Checked!(true, "Available");
         a.TrackPurchase(new Service.Purchase("100 rubies", "EUR", "tx-1", 1.99m));
-        Assert.Equal(["init", "activate", "collect", "messages", "push amazon 100 rubies EUR tx-1 1.99", "social 1.99 EUR"], _services.Calls);
+        Assert.Equal(["init", "activate", "collect", "messages", "push webstore 100 rubies EUR tx-1 1.99", "social 1.99 EUR"], _services.Calls);
 
         _services.Calls.Clear();
         New(appId: "short.id").TrackPurchase(new Service.Purchase("t", "USD", "tx-2", 5m));
