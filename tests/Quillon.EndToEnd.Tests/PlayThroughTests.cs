@@ -42,6 +42,42 @@ public sealed class PlayThroughTests : IDisposable
     {
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
+        PlayToTheFirstChoice(host, ui);
+
+        // closing the window while a position waits for its deferred write still writes it
+        host.Script.Tap(270, 600);
+        host.Step(2);
+        Assert.True(Program.App!.Save!.IsWritePending);
+        host.SimulateClose();
+        Assert.True(host.QuitRequested);
+        Assert.False(Program.App.Save.IsWritePending);
+    }
+
+    [Fact]
+    public void The_chosen_branch_plays_on_through_its_jump_and_condition_to_the_chapter_end()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        PlayToTheFirstChoice(host, ui);
+
+        // the welcome line jumps on to the end state, whose condition picks the warm ending (trust went up)
+        const string chapterEnd = "GameUI/Game/Modals/ChapterEnd";
+        for (var i = 0; i < 10 && !Active(ui, chapterEnd); i++)
+        {
+            host.Script.Tap(270, 600);
+            host.Step(20);
+        }
+        Until(host, () => Active(ui, chapterEnd), "the chapter end");
+        var text = ui.Dump(UiLayerId.GameUI);
+        Assert.Contains("Mia sits down and lets out a long breath.", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("her coat still on", text, StringComparison.Ordinal);
+        Assert.Equal("e1c1-m2", Program.App!.Save!.Get()!.commandId);
+        Assert.Contains(_server.Control.Requests, r => r.Batch == "StoryEnd");
+        Assert.Empty(_server.Control.Violations);
+    }
+
+    private void PlayToTheFirstChoice(HeadlessHost host, UiSystem ui)
+    {
         Program.Launch(host);
 
         Until(host, () => Active(ui, "Loading/Loading/Modals/List"), "the language list");
@@ -75,14 +111,6 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(1, _server.Control.Requests.Count(r => r.Batch is { } b && b.Contains("save", StringComparison.OrdinalIgnoreCase)));
 
         Assert.Empty(_server.Control.Violations);
-
-        // closing the window while a position waits for its deferred write still writes it
-        host.Script.Tap(270, 600);
-        host.Step(2);
-        Assert.True(Program.App.Save.IsWritePending);
-        host.SimulateClose();
-        Assert.True(host.QuitRequested);
-        Assert.False(Program.App.Save.IsWritePending);
     }
 
     [Fact]

@@ -17,6 +17,8 @@ public static class AppScene
     {
         var story = new SceneObject(StoryName);
         story.AddComponent<Engine>();
+        // Jumps, statements and conditions: without it a script never leaves the state it starts in.
+        Child(story, "General").AddComponent<General>();
         Child(story, "Content").AddComponent<Content>();
         Child(story, "Audio").AddComponent<Audio>();
         Child(story, "Scene2D").AddComponent<Scene2D>();
