@@ -22,6 +22,9 @@ public static class AppScene
         Child(story, "Content").AddComponent<Content>();
         Child(story, "Audio").AddComponent<Audio>();
         Child(story, "Scene2D").AddComponent<Scene2D>();
+        Child(story, "QTE").AddComponent<QTE>();
+        Child(story, "Experimental").AddComponent<Experimental>();
+        Child(story, "SceneTransitions").AddComponent<SceneTransitions>();
         var nodes = Child(story, "Nodes");
         nodes.AddComponent<TransformNode>();
         nodes.AddComponent<AnchorNode>();
@@ -30,6 +33,9 @@ public static class AppScene
         nodes.AddComponent<TextNode>();
         nodes.AddComponent<SequenceNode>();
         nodes.AddComponent<VariantsNode>();
+        nodes.AddComponent<ParticlesNode>();
+        nodes.AddComponent<Scene2DNodes.Legacy.BreathNode>();
+        nodes.AddComponent<Scene2DNodes.Legacy.CameraAlphaNode>();
         new SceneObject("Services").AddComponent<ServicesInitializer>();
 
         var ui = UiSystem.For(host);
