@@ -17,7 +17,12 @@ internal sealed record DesktopOptions
     /// <summary>Folder that holds data, cache, config and state instead of the XDG folders.</summary>
     public string? DataDir { get; init; }
 
-    public const string Usage = "usage: quillon [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR]";
+    /// <summary>Decode this file through the player's loaders into <see cref="DecodeOutput"/> and quit (a test option).</summary>
+    public string? DecodeInput { get; init; }
+
+    public string? DecodeOutput { get; init; }
+
+    public const string Usage = "usage: quillon [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--decode FILE OUT]";
 
     /// <summary>Parses the switches; a bad one throws with a message naming it.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -47,6 +52,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--data-dir":
                     o = o with { DataDir = Value() };
+                    break;
+                case "--decode":
+                    o = o with { DecodeInput = Value(), DecodeOutput = Value() };
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{args[i]}'");
