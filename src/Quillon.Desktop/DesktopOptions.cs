@@ -17,6 +17,11 @@ internal sealed record DesktopOptions
     /// <summary>Folder that holds data, cache, config and state instead of the XDG folders.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>Decode this file through the player's loaders into <see cref="DecodeOutput"/> and quit (a test option).</summary>
+    public string? DecodeInput { get; init; }
+
+    public string? DecodeOutput { get; init; }
+
     /// <summary>Script of timed input the run plays instead of the user's.</summary>
     public string? Input { get; init; }
 
@@ -38,6 +43,7 @@ internal sealed record DesktopOptions
                                 the input script ends, or one frame without a script)
           --screenshot FILE     write frame N as a PNG file (needs the window)
           --data-dir DIR        keep data, cache, config and state under DIR
+          --decode FILE OUT     decode a file through the player's loaders and quit
           --input FILE          play a script of timed input, one action a line ('#' starts a comment):
                                   FRAME click|down|up|move X Y   (X Y in 1080x1920 canvas units, origin top left)
                                   FRAME tap "TEXT"               (the topmost interactable element showing TEXT)
@@ -101,6 +107,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--help" or "-h":
                     return new DesktopOptions { Help = true };
+                case "--decode":
+                    o = o with { DecodeInput = Value(), DecodeOutput = Value() };
+                    break;
                 default:
                     throw new ArgumentException($"unknown option '{args[i]}'");
             }

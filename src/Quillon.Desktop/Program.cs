@@ -58,6 +58,8 @@ public static class Program
             Console.Error.WriteLine($"quillon: {e.Message}");
             return 2;
         }
+        if (options.DecodeInput != null)
+            return DecodeCommand.Run(options.DecodeInput, options.DecodeOutput!, Console.Out, Console.Error);
         DesktopRuntime.Install(options);
         using var offline = StartOfflineServer();
         return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
