@@ -50,6 +50,7 @@ internal sealed record DesktopOptions
                                   FRAME key NAME                 (Escape, Enter, Space, Backspace, Left, A, ...)
                                   FRAME text "..."               (typed into the focused input field)
                                   FRAME wait "TEXT"              (hold until an element showing TEXT is visible)
+                                  FRAME idle                     (hold until the story waits for input)
                                   FRAME dump FILE | FRAME screenshot FILE
                                 FRAME is a frame number from the start, or +N frames after the previous action
           --input-timeout N     frames a wait or tap may hold (default 900); a longer wait or a bad line exits with 2

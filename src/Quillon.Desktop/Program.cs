@@ -73,7 +73,7 @@ public static class Program
         var name = Path.GetFileName(options.Input);
         if (options.Headless && actions.FirstOrDefault(a => a.Verb == ScriptVerb.Screenshot) is { } shot)
             throw new InputScriptException($"{name} line {shot.Line}: a screenshot needs the window (leave out --headless)");
-        return new ScriptRunner(actions, name, options.InputTimeout);
+        return new ScriptRunner(actions, name, options.InputTimeout, () => Host.Current is { } host && IsIdle(host));
     }
 
     private static OfflineServer? StartOfflineServer()
@@ -164,7 +164,7 @@ public static class Program
     // The story stands still until the user acts, with nothing left on the main thread's queue.
     private static bool IsIdle(Host host)
     {
-        if (host.MainThread.Pending > 0)
+        if (host.MainThread.Pending > 0 || Player.UI.LoadingUI.IsHUD)
             return false;
         if (Player.UI.LoadingUI.Current?._modal.HasModals() == true || Player.UI.GameUIView.Current?._modal.HasModals() == true)
             return true;
