@@ -70,7 +70,7 @@ public static class Program
         if (options.Input is null)
             return null;
         var actions = InputScript.Load(options.Input);
-        var name = Path.GetFileName(options.Input);
+        var name = options.Input;
         if (options.Headless && actions.FirstOrDefault(a => a.Verb == ScriptVerb.Screenshot) is { } shot)
             throw new InputScriptException($"{name} line {shot.Line}: a screenshot needs the window (leave out --headless)");
         return new ScriptRunner(actions, name, options.InputTimeout, () => Host.Current is { } host && IsIdle(host));

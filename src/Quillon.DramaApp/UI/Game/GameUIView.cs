@@ -41,7 +41,7 @@ public sealed class GameUIView : Component
         view._textBox = GameTextUI.Build(root);
         view._questions = QuestionUI.Build(root);
         view._chatInput = ChatInputUI.Build(root);
-        var backlogBtn = Ui.Button(root, "BtnBacklog", "LOG", view.OnBacklogBtn);
+        var backlogBtn = Ui.Button(root, "BtnBacklog", "BUTTON_LOG", view.OnBacklogBtn);
         backlogBtn.Rect.Place(new Vector2(0, 1), new Vector2(30, -30), new Vector2(160, 90));
         view._backlog = BacklogUI.Build(root);
         view._modal = GameModalUI.Build(root);
