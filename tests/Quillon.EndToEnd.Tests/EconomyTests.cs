@@ -9,6 +9,7 @@ using Program = Quillon.Desktop.Program;
 namespace Quillon.EndToEnd.Tests;
 
 /// <summary>The shop and the currencies of the real application against a strict stand-in.</summary>
+[Collection(nameof(PlayThroughTests))]
 public sealed class EconomyTests : IDisposable
 {
     private const string Shop = "Menu/ShopScreen/Shop";
