@@ -81,7 +81,7 @@ public sealed class PlayThroughTests : IDisposable
         Program.Launch(host);
 
         Until(host, () => Active(ui, "Loading/Loading/Modals/List"), "the language list");
-        var english = ui.Find("Loading/Loading/Modals/List/Window")!.Children.First(b => Label(b) == "English");
+        var english = ui.Find("Loading/Loading/Modals/List/Window/Entries/Viewport/Content")!.Children.First(b => Label(b) == "English");
         host.Click(english.Path);
 
         Until(host, () => Program.App is { IsPlaying: true } && ui.Dump(UiLayerId.GameUI).Contains("The evening light turns the little room orange.", StringComparison.Ordinal),
