@@ -300,8 +300,8 @@ public sealed class SceneTransitions : EngineModuleComponent
             return null;
         // the size the scene is drawn at: the canvas-shaped part of a letterboxed window, else the window
         var host = SceneObject.World.Host;
-        var main = (scene as Scene2D)?.MainCamera;
-        var rt = TempRT.Get(main?.PixelWidth ?? host.ScreenWidth, main?.PixelHeight ?? host.ScreenHeight, forceLowMemory: true, keepFullFormat: false, alpha: false);
+        var (w, h) = scene is Scene2D scene2D ? scene2D.ViewPixelSize : (host.ScreenWidth, host.ScreenHeight);
+        var rt = TempRT.Get(w, h, forceLowMemory: true, keepFullFormat: false, alpha: false);
         _captures.Add(rt);
         run.Captures.Add(rt);
         try
