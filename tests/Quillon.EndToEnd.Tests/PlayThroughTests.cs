@@ -71,6 +71,10 @@ public sealed class PlayThroughTests : IDisposable
         var text = ui.Dump(UiLayerId.GameUI);
         Assert.Contains("Mia sits down and lets out a long breath.", text, StringComparison.Ordinal);
         Assert.DoesNotContain("her coat still on", text, StringComparison.Ordinal);
+        // every state after the choice keeps the room and Mia on stage
+        var scene = Quillon.Player.Scene2D.Instance!;
+        Assert.True(scene.GetObject("room")?.Visible, "the room after the choice");
+        Assert.True(scene.GetObject("mia")?.Visible, "Mia after the choice");
         Assert.Equal("e1c1-m2", Program.App!.Save!.Get()!.commandId);
         Assert.Contains(_server.Control.Requests, r => r.Batch == "StoryEnd");
         Assert.Empty(_server.Control.Violations);
