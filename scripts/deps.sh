@@ -4,7 +4,8 @@
 set -euo pipefail
 mode=${1:-play}
 pkgs=(libgl1 libgl1-mesa-dri libegl1 libasound2 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxext6
-      fonts-noto-cjk fonts-dejavu-core libvlc5 vlc-plugin-base libwebp7 ca-certificates)
+      fonts-noto-cjk fonts-dejavu-core libvlc5 vlc-plugin-base libwebp7 ca-certificates
+      libvorbisfile3 libmpg123-0)
 if [ "$mode" = test ]; then
   pkgs+=(xvfb xauth sox imagemagick python3)
 fi

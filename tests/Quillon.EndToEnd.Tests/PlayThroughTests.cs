@@ -18,7 +18,7 @@ public sealed class PlayThroughTests : IDisposable
     public PlayThroughTests()
     {
         var content = Path.Combine(_root, "content");
-        Packer.Pack(FindSample(), content);
+        Packer.Pack(ScriptedRun.FindSample(), content);
         _server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
         DesktopRuntime.Install(DesktopOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "data")]));
         ProjectConfig.Load(AppFolders.Current.Config);
@@ -157,16 +157,5 @@ public sealed class PlayThroughTests : IDisposable
     {
         using var reader = new StreamReader(new FileStream(Path.Combine(AppFolders.Current.State, "quillon.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
         return reader.ReadToEnd();
-    }
-
-    private static string FindSample()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "samples", "drama");
-            if (File.Exists(Path.Combine(candidate, Packer.PackFile)))
-                return candidate;
-        }
-        throw new InvalidOperationException("samples/drama not found above " + AppContext.BaseDirectory);
     }
 }

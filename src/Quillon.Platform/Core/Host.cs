@@ -48,6 +48,9 @@ public abstract class Host : IDisposable
 
     public abstract IInputSource InputSource { get; }
 
+    /// <summary>Replaces the host's own input when set (scripted runs of the window host).</summary>
+    public IInputSource? InputOverride { get; set; }
+
     /// <summary>Draws the frame; null draws nothing.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
@@ -100,7 +103,7 @@ public abstract class Host : IDisposable
             throw new InvalidOperationException("frames of a host must run on the thread that created it");
         Clock.Advance(realDelta);
         MainThread.Drain();
-        Input = InputSource.ReadFrame(this);
+        Input = (InputOverride ?? InputSource).ReadFrame(this);
         foreach (var p in _inputPasses.ToArray())
             p();
         Scheduler.Step(endOfFrame: false);

@@ -142,7 +142,8 @@ public static class DDSLoader
             }
         }
 
-        return ToBottomFirst((int)width, (int)height, format, levels);
+        // DDS stores the top row first; textures hold the bottom row first
+        return ImageRows.CreateFromTopFirst((int)width, (int)height, format, levels);
     }
 
     private static bool IsNibbleLayout(uint r, uint g, uint b, uint a)
@@ -170,38 +171,6 @@ public static class DDSLoader
     {
         var n = (v & mask) >> System.Numerics.BitOperations.TrailingZeroCount(mask);
         return (byte)(n * 17);
-    }
-
-    // DDS stores the top row first; textures hold the bottom row first
-    private static Texture2D ToBottomFirst(int width, int height, TextureFormat format, byte[][] levels)
-    {
-        if (!TextureFormats.IsCompressed(format))
-        {
-            var bpp = ImageLayout.PixelBytes(format);
-            for (var i = 0; i < levels.Length; i++)
-                ImageRows.Flip(levels[i], 0, ImageLayout.MipSide(width, i) * bpp, ImageLayout.MipSide(height, i));
-            return TextureLevels.Create(width, height, format, levels);
-        }
-        var canFlipBlocks = true;
-        for (var i = 0; i < levels.Length && canFlipBlocks; i++)
-        {
-            var h = ImageLayout.MipSide(height, i);
-            canFlipBlocks = h <= 4 || h % 4 == 0;
-        }
-        if (canFlipBlocks)
-        {
-            for (var i = 0; i < levels.Length; i++)
-                ImageRows.TryFlipS3tc(levels[i], format, ImageLayout.MipSide(width, i), ImageLayout.MipSide(height, i));
-            return TextureLevels.Create(width, height, format, levels);
-        }
-        // a height that splits a block row cannot be flipped in blocks: decode and flip the pixels
-        for (var i = 0; i < levels.Length; i++)
-        {
-            int w = ImageLayout.MipSide(width, i), h = ImageLayout.MipSide(height, i);
-            levels[i] = TextureLevels.ToRgba32(format, w, h, levels[i]);
-            ImageRows.Flip(levels[i], 0, w * 4, h);
-        }
-        return TextureLevels.Create(width, height, TextureFormat.RGBA32, levels);
     }
 
     private static uint U32(byte[] data, int at) => BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(at, 4));
