@@ -19,7 +19,7 @@ public sealed class PlayThroughTests : IDisposable
     public PlayThroughTests()
     {
         var content = Path.Combine(_root, "content");
-        Packer.Pack(FindSample(), content);
+        Packer.Pack(ScriptedRun.FindSample(), content);
         _server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
         DesktopRuntime.Install(DesktopOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "data")]));
         ProjectConfig.Load(AppFolders.Current.Config);
@@ -77,6 +77,10 @@ public sealed class PlayThroughTests : IDisposable
         var text = ui.Dump(UiLayerId.GameUI);
         Assert.Contains("Mia sits down and lets out a long breath.", text, StringComparison.Ordinal);
         Assert.DoesNotContain("her coat still on", text, StringComparison.Ordinal);
+        // every state after the choice keeps the room and Mia on stage
+        var scene = Quillon.Player.Scene2D.Instance!;
+        Assert.True(scene.GetObject("room")?.Visible, "the room after the choice");
+        Assert.True(scene.GetObject("mia")?.Visible, "Mia after the choice");
         Assert.Equal("e1c1-m2", Program.App!.Save!.Get()!.commandId);
         Assert.Contains(_server.Control.Requests, r => r.Batch == "StoryEnd");
         Assert.Empty(_server.Control.Violations);
@@ -87,7 +91,7 @@ public sealed class PlayThroughTests : IDisposable
         Program.Launch(host);
 
         Until(host, () => Active(ui, "Loading/Loading/Modals/List"), "the language list");
-        var english = ui.Find("Loading/Loading/Modals/List/Window")!.Children.First(b => Label(b) == "English");
+        var english = ui.Find("Loading/Loading/Modals/List/Window/Entries/Viewport/Content")!.Children.First(b => Label(b) == "English");
         host.Click(english.Path);
 
         Until(host, () => Program.App is { IsPlaying: true } && ui.Dump(UiLayerId.GameUI).Contains("The evening light turns the little room orange.", StringComparison.Ordinal),
@@ -162,16 +166,5 @@ public sealed class PlayThroughTests : IDisposable
     {
         using var reader = new StreamReader(new FileStream(Path.Combine(AppFolders.Current.State, "quillon.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
         return reader.ReadToEnd();
-    }
-
-    private static string FindSample()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "samples", "drama");
-            if (File.Exists(Path.Combine(candidate, Packer.PackFile)))
-                return candidate;
-        }
-        throw new InvalidOperationException("samples/drama not found above " + AppContext.BaseDirectory);
     }
 }

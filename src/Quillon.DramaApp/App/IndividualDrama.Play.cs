@@ -68,6 +68,8 @@ public sealed partial class IndividualDrama
         gameUI.Init(drama, () => UploadSave(null, true), () => Reload(provider, drama, language), client, localSave!, backlog,
             status => SetUserStatus(status, null), ShowError);
         SettleNickname(drama, save);
+        // a state whose resources fail to prepare is offered again from the saved position
+        Engine.PreparationFailed = (_, _) => ShowError("chapter data load error", () => Reload(provider, drama, language));
         // every play loads at once: the adverts that later plays show first are not part of this player
         Engine.Load(localSave!.Get()?.commandId, () =>
         {
