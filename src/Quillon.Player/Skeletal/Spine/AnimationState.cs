@@ -84,7 +84,7 @@ public sealed class AnimationState
     public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
 
     public TrackEntry SetAnimation(int track, string name, bool loop) =>
-        SetAnimation(track, Data.FindAnimation(name) ?? throw new ArgumentException($"Animation not found: {name}", nameof(name)), loop);
+        SetAnimation(track, Data.FindAnimation(name) ?? throw new ArgumentException($"Animation not found: {name}"), loop);
 
     public TrackEntry SetAnimation(int track, Animation animation, bool loop)
     {

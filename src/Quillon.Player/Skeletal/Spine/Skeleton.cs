@@ -208,7 +208,7 @@ public sealed class Skeleton
             SetSkin((Skin?)null);
             return;
         }
-        SetSkin(Data.FindSkin(name) ?? throw new ArgumentException($"Skin not found: {name}", nameof(name)));
+        SetSkin(Data.FindSkin(name) ?? throw new ArgumentException($"Skin not found: {name}"));
     }
 
     public void SetSkin(Skin? skin)

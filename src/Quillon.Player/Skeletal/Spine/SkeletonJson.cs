@@ -13,19 +13,19 @@ namespace Quillon.Player.Skeletal.Spine;
 public sealed class SkeletonJson
 {
     private readonly string _file;
-    private readonly Func<string, AtlasRegion?> _findRegion;
+    private readonly Func<string, AtlasRegion?>? _findRegion;
     private readonly SkeletonData _data = new();
     private readonly List<(MeshAttachment Mesh, string? Skin, int Slot, string Parent, bool Timelines, string Field)> _linked = new();
     private int _major = 3;
 
-    private SkeletonJson(string file, Func<string, AtlasRegion?> findRegion)
+    private SkeletonJson(string file, Func<string, AtlasRegion?>? findRegion)
     {
         _file = file;
         _findRegion = findRegion;
     }
 
-    /// <summary>Reads skeleton data; regions are looked up by attachment path (none leaves them untextured).</summary>
-    public static SkeletonData Read(string json, string file, Func<string, AtlasRegion?> findRegion)
+    /// <summary>Reads skeleton data; regions are looked up by attachment path (no lookup leaves them untextured).</summary>
+    public static SkeletonData Read(string json, string file, Func<string, AtlasRegion?>? findRegion)
     {
         JsonDocument doc;
         try
@@ -47,7 +47,7 @@ public sealed class SkeletonJson
     }
 
     public static SkeletonData Read(string json, string file, Atlas? atlas) =>
-        Read(json, file, path => atlas?.FindRegion(path));
+        Read(json, file, atlas is null ? null : atlas.FindRegion);
 
     private void ReadRoot(JsonElement root)
     {
@@ -298,6 +298,8 @@ public sealed class SkeletonJson
 
     private AtlasRegion? Region(string path, string field)
     {
+        if (_findRegion is null)
+            return null;
         var r = _findRegion(path);
         if (r is null)
             throw new SpineDataException(_file, field + ".path", $"region '{path}' is not in the atlas");
