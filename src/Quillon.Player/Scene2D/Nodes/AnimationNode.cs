@@ -27,32 +27,10 @@ public class AnimationNode : Component, Scene2D.INodeCreator
         public bool loop = true;
     }
 
-    public class Node : Scene2D.Node
+    public class Node(Description description, TransformNode.Node parent) : SpineNode.ActingNode(description.id, description.targetID, parent)
     {
-        protected readonly Description description;
-        protected readonly TransformNode.Node root;
-        protected bool visible;
-
-        public Node(Description description, TransformNode.Node parent)
-            : base(description.id)
-        {
-            this.description = description;
-            root = parent.Root;
-            parent.AddChild(this);
-            SetVisible(true);
-        }
-
-        public override void SetVisible(bool visible)
-        {
-            if (visible == this.visible)
-                return;
-            this.visible = visible;
-            if (visible && root.FindNode(description.targetID) is SpineNode.Node target)
-            {
-                var d = description;
-                target.PlayOnTrack(d.animation, d.track, d.weight, d.speed, d.mix, d.loop);
-            }
-        }
+        protected override void Act(SpineNode.Node target) =>
+            target.PlayOnTrack(description.animation, description.track, description.weight, description.speed, description.mix, description.loop);
     }
 
     protected override void OnEnable() => Scene2D.RegisterNode<Description>(this);

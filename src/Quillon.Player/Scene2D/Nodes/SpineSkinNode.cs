@@ -15,29 +15,9 @@ public class SpineSkinNode : Component, Scene2D.INodeCreator
         public string? skin;
     }
 
-    public class Node : Scene2D.Node
+    public class Node(Description description, TransformNode.Node parent) : SpineNode.ActingNode(description.id, description.spineID, parent)
     {
-        protected readonly Description description;
-        protected readonly TransformNode.Node root;
-        protected bool visible;
-
-        public Node(Description description, TransformNode.Node parent)
-            : base(description.id)
-        {
-            this.description = description;
-            root = parent.Root;
-            parent.AddChild(this);
-            SetVisible(true);
-        }
-
-        public override void SetVisible(bool visible)
-        {
-            if (visible == this.visible)
-                return;
-            this.visible = visible;
-            if (visible && root.FindNode(description.spineID) is SpineNode.Node target)
-                target.SetSkin(description.skin);
-        }
+        protected override void Act(SpineNode.Node target) => target.SetSkin(description.skin);
     }
 
     protected override void OnEnable() => Scene2D.RegisterNode<Description>(this);
