@@ -47,7 +47,7 @@ public sealed class StandInServer : IAsyncDisposable
         }
         var endpoint = LoopbackEndpoint(options.Url);
         var content = StandInContent.Load(options.ContentDirectory);
-        var store = StateStore.Open(options.StatePath);
+        var store = StateStore.Open(options.StatePath, options.Log);
         ClientSecret = options.ClientSecret ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
         var control = new StandInControl(options.TimeProvider, options.Strict, options.MinAppVersion);
         var random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
