@@ -137,7 +137,8 @@ public sealed partial class IndividualDrama
         }
         else
         {
-            client.GetUserStatus(UpdateRefillTimers, e => Log.Error("user status on resume: " + e));
+            // a failure is logged; the next resume or status asks again
+            client.GetUserStatus(status => SetUserStatus(status, null), e => Log.Error("user status on resume: " + e));
         }
         CrashReport.SetSuspend(paused ? "pe" : null);
     }
@@ -189,7 +190,10 @@ public sealed partial class IndividualDrama
         if (status is null)
             return;
         UpdateRefillTimers(status);
-        then?.Invoke();
+        if (Shop is { } shop)
+            shop.SetUserStatus(status, then);
+        else
+            then?.Invoke();
     }
 
     /// <summary>Restarts the ticket-refill poll for the status; a status without a refill time leaves none running.</summary>
