@@ -117,6 +117,12 @@ public sealed class StandInServer : IAsyncDisposable
         return null;
     }
 
+    /// <summary>
+    /// Packs the sample drama of the repository (the folder above the working folder or the program) when its
+    /// packed form is missing or older than its sources; false when packing failed.
+    /// </summary>
+    public static bool PackSample(Action<string> log) => SamplePacking.EnsurePacked(log);
+
     private Uri RequireStarted() => BaseAddress ?? throw new InvalidOperationException("the server is not started; call StartAsync first");
 
     /// <summary>Parses the listen address; anything but http on a loopback host is refused.</summary>
