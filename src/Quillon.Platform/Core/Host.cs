@@ -83,6 +83,8 @@ public abstract class Host : IDisposable
     /// <summary>Called once per frame after updates and before layout.</summary>
     public void AddLateUpdate(Action action) => _afterUpdate.Add(action);
 
+    public void RemoveLateUpdate(Action action) => _afterUpdate.Remove(action);
+
     /// <summary>Raised when the window asks to close; default quits.</summary>
     public event Action? CloseRequested;
 
