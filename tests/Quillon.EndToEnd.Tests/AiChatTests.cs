@@ -19,15 +19,21 @@ public sealed class AiChatTests : IDisposable
 
         """;
 
-    private string ToTheChat(string language, string continueLabel, string question, string chapterEnd) =>
+    private string ToTheChat(string language, string ok, string continueLabel, string question, string chapterEnd) =>
         $"""
         1 tap "{language}"
+        # the first login's bonus
+        +1 tap "{ok}"
         {Line("The evening light turns the little room orange.")}{Line("Someone knocks at the door.")}{Line("Hi! Sorry to drop by so late. May I come in?")}
         +1 tap "Of course, come in."
         {Line("Thank you! It's getting cold outside.")}{Line("Mia sits down and lets out a long breath. She looks relieved.")}
+        # the chapter's bonus, then its end dialog
+        +1 tap "{ok}"
         +1 wait "{chapterEnd}"
         +0 dump {_run.PathOf("end.tsv")}
         +0 tap "{continueLabel}"
+        +1 wait "I came to say goodbye. I'm moving away next week."
+        +0 dump {_run.PathOf("goodbye.tsv")}
         {Line("I came to say goodbye. I'm moving away next week.")}{Line("「またね」— that's what my grandmother always said. See you again.")}
         +1 wait "{question}"
         # an empty answer is refused with a notice; the line is tapped to take the keys again
@@ -39,7 +45,7 @@ public sealed class AiChatTests : IDisposable
     public void The_typed_answer_goes_to_the_server_and_its_reply_with_the_players_name_is_the_shown_line()
     {
         const string question = "Before I go... what will you remember most about me?";
-        var result = _run.Run(ToTheChat("English", "Continue", question, "Chapter complete") + $"""
+        var result = _run.Run(ToTheChat("English", "OK", "Continue", question, "Chapter complete") + $"""
             +1 wait "Please type something first."
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "OK"
@@ -60,6 +66,12 @@ public sealed class AiChatTests : IDisposable
             +1 wait "I'd like that. Let's go before it gets too dark."
             """, "--input-timeout", "600").AssertExit(0);
 
+        // the chapter binds Mia to her scene object: her line is a speech bubble pointing at her
+        var goodbye = UiDump.Read(_run.PathOf("goodbye.tsv"));
+        Assert.True(goodbye.Lines.Any(l => l.Path.StartsWith("GameUI/Game/TextBox/Bg", StringComparison.Ordinal) && l.Path.EndsWith("/Tail", StringComparison.Ordinal)),
+            "no speech bubble:\n" + goodbye);
+        Assert.Null(goodbye.Find("GameUI/Game/TextBox/BgNormal"));
+
         var reply = UiDump.Read(_run.PathOf("reply.tsv"));
         var line = reply.Lines.Single(l => l.Text == "Mia smiles. \"Tell me more, Alex.\"");
         Assert.Equal("GameUI/Game/TextBox/Text", line.Path);
@@ -78,7 +90,7 @@ public sealed class AiChatTests : IDisposable
     [Fact]
     public void In_Japanese_the_same_run_shows_the_reply_and_no_English_fixed_label()
     {
-        _run.Run(ToTheChat("日本語", "続きを読む", "Before I go… what will you remember most about me?", "チャプタークリア") + $"""
+        _run.Run(ToTheChat("日本語", "確認", "続きを読む", "Before I go… what will you remember most about me?", "チャプタークリア") + $"""
             +1 wait "何か入力してください。"
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "確認"

@@ -38,6 +38,28 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Empty(_run.Server.Control.Violations);
     }
 
+    [Fact]
+    public void The_text_boxs_close_button_pauses_the_story_and_the_next_tap_brings_the_same_line_back()
+    {
+        var paused = _run.PathOf("paused.tsv");
+        var result = _run.Run($"""
+            1 tap "English"
+            +1 tap "OK"
+            +1 wait "{FirstLine}"
+            +1 idle
+            +0 tap "Close"
+            +10 dump {paused}
+            +0 click 540 700
+            +10 idle
+            """).AssertExit(0);
+
+        var hidden = UiDump.Read(paused);
+        Assert.Null(hidden.Find("GameUI/Game/TextBox"));
+        Assert.False(hidden.Shows(FirstLine));
+        Assert.True(result.Dump.Shows(FirstLine));
+        Assert.NotNull(result.Dump.Find("GameUI/Game/TextBox/ReadyIcon"));
+    }
+
     [Theory]
     [InlineData("1 wait \"English\"\n\n# two lines on\n+5 clik 100 200\n", "line 4", "unknown action 'clik'")]
     [InlineData("1 wait \"No such text anywhere\"\n", "line 1", "waited 5 frames for \"No such text anywhere\"")]

@@ -59,9 +59,10 @@ public sealed class ScriptRunner : IInputSource
             switch (a.Verb)
             {
                 case ScriptVerb.Dump or ScriptVerb.Screenshot:
+                    // Written after this frame, which takes no further action: they show what came before.
                     _outputsDue.Add(a);
                     Complete();
-                    continue;
+                    return Idle();
                 case ScriptVerb.Wait:
                     if (!Holds(a, () => UiVisibleTree.Shows(UiVisibleTree.Elements(ui), a.Text), $"waited {_timeoutFrames} frames for \"{a.Text}\" to show"))
                         return Idle();
