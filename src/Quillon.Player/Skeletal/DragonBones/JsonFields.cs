@@ -1,0 +1,160 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quillon.Platform;
+
+namespace Quillon.Player.Skeletal.DragonBones;
+
+/// <summary>
+/// Typed reads of parsed JSON that never throw: a missing value gives the default, a value of the wrong kind
+/// or out of range gives the default and a warning naming the file and the field's path.
+/// </summary>
+internal sealed class JsonFields
+{
+    private readonly string _file;
+
+    public JsonFields(string file) => _file = file;
+
+    public int Problems { get; private set; }
+
+    public void Warn(string path, string problem)
+    {
+        Problems++;
+        Log.Warning($"dragonbones {_file}: {path}: {problem}");
+    }
+
+    public static JsonValueKind Kind(JsonNode? n) => n?.GetValueKind() ?? JsonValueKind.Null;
+
+    public float Number(JsonObject o, string key, float fallback, string path)
+    {
+        if (!o.TryGetPropertyValue(key, out var n) || n is null)
+            return fallback;
+        return Number(n, fallback, $"{path}.{key}");
+    }
+
+    public float Number(JsonNode? n, float fallback, string path)
+    {
+        if (n is null)
+            return fallback;
+        if (Kind(n) != JsonValueKind.Number)
+        {
+            Warn(path, $"a number was expected, not {Kind(n).ToString().ToLowerInvariant()}");
+            return fallback;
+        }
+        var v = n.GetValue<double>();
+        var f = (float)v;
+        if (!float.IsFinite(f))
+        {
+            Warn(path, $"{v} is out of range");
+            return fallback;
+        }
+        return f;
+    }
+
+    /// <summary>A whole number; fractions are truncated, anything outside 32 bits is refused.</summary>
+    public int Integer(JsonObject o, string key, int fallback, string path)
+    {
+        if (!o.TryGetPropertyValue(key, out var n) || n is null)
+            return fallback;
+        return Integer(n, fallback, $"{path}.{key}");
+    }
+
+    public int Integer(JsonNode n, int fallback, string path)
+    {
+        if (Kind(n) != JsonValueKind.Number)
+        {
+            Warn(path, $"a whole number was expected, not {Kind(n).ToString().ToLowerInvariant()}");
+            return fallback;
+        }
+        var v = n.GetValue<double>();
+        if (!(v >= int.MinValue && v <= int.MaxValue))
+        {
+            Warn(path, $"{v} is out of range");
+            return fallback;
+        }
+        return (int)v;
+    }
+
+    public bool Boolean(JsonObject o, string key, bool fallback, string path)
+    {
+        if (!o.TryGetPropertyValue(key, out var n) || n is null)
+            return fallback;
+        switch (Kind(n))
+        {
+            case JsonValueKind.True:
+                return true;
+            case JsonValueKind.False:
+                return false;
+            case JsonValueKind.Number:
+                return n.GetValue<double>() != 0;
+            default:
+                Warn($"{path}.{key}", "true or false was expected");
+                return fallback;
+        }
+    }
+
+    public string? Text(JsonObject o, string key, string path)
+    {
+        if (!o.TryGetPropertyValue(key, out var n) || n is null)
+            return null;
+        if (Kind(n) != JsonValueKind.String)
+        {
+            Warn($"{path}.{key}", "a text was expected");
+            return null;
+        }
+        return n.GetValue<string>();
+    }
+
+    public JsonArray? Array(JsonObject o, string key, string path)
+    {
+        if (!o.TryGetPropertyValue(key, out var n) || n is null)
+            return null;
+        if (n is JsonArray a)
+            return a;
+        Warn($"{path}.{key}", "a list was expected");
+        return null;
+    }
+
+    public JsonObject? Object(JsonObject o, string key, string path)
+    {
+        if (!o.TryGetPropertyValue(key, out var n) || n is null)
+            return null;
+        if (n is JsonObject obj)
+            return obj;
+        Warn($"{path}.{key}", "an object was expected");
+        return null;
+    }
+
+    /// <summary>The objects of a list; other elements are skipped with a warning.</summary>
+    public IEnumerable<(JsonObject Item, string Path)> Objects(JsonObject o, string key, string path)
+    {
+        if (Array(o, key, path) is not { } a)
+            yield break;
+        for (var i = 0; i < a.Count; i++)
+        {
+            var p = $"{path}.{key}[{i}]";
+            if (a[i] is JsonObject item)
+                yield return (item, p);
+            else
+                Warn(p, "an object was expected");
+        }
+    }
+
+    /// <summary>A list of numbers; none (with a warning) when any element is not a finite number.</summary>
+    public float[]? Numbers(JsonObject o, string key, string path)
+    {
+        if (Array(o, key, path) is not { } a)
+            return null;
+        var r = new float[a.Count];
+        for (var i = 0; i < a.Count; i++)
+        {
+            var n = a[i];
+            if (Kind(n) != JsonValueKind.Number || !float.IsFinite((float)n!.GetValue<double>()))
+            {
+                Warn($"{path}.{key}[{i}]", "a finite number was expected");
+                return null;
+            }
+            r[i] = (float)n.GetValue<double>();
+        }
+        return r;
+    }
+}
