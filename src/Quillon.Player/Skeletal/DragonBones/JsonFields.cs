@@ -22,6 +22,13 @@ internal sealed class JsonFields
         Log.Warning($"dragonbones {_file}: {path}: {problem}");
     }
 
+    /// <summary>A number's value; false when it does not fit a double (JSON allows 1e999).</summary>
+    private static bool TryDouble(JsonNode n, out double v)
+    {
+        v = 0;
+        return n is JsonValue value && value.TryGetValue(out v) && double.IsFinite(v);
+    }
+
     public static JsonValueKind Kind(JsonNode? n) => n?.GetValueKind() ?? JsonValueKind.Null;
 
     public float Number(JsonObject o, string key, float fallback, string path)
@@ -40,14 +47,12 @@ internal sealed class JsonFields
             Warn(path, $"a number was expected, not {Kind(n).ToString().ToLowerInvariant()}");
             return fallback;
         }
-        var v = n.GetValue<double>();
-        var f = (float)v;
-        if (!float.IsFinite(f))
+        if (!TryDouble(n, out var v) || !float.IsFinite((float)v))
         {
-            Warn(path, $"{v} is out of range");
+            Warn(path, $"{n.ToJsonString()} is out of range");
             return fallback;
         }
-        return f;
+        return (float)v;
     }
 
     /// <summary>A whole number; fractions are truncated, anything outside 32 bits is refused.</summary>
@@ -65,10 +70,9 @@ internal sealed class JsonFields
             Warn(path, $"a whole number was expected, not {Kind(n).ToString().ToLowerInvariant()}");
             return fallback;
         }
-        var v = n.GetValue<double>();
-        if (!(v >= int.MinValue && v <= int.MaxValue))
+        if (!TryDouble(n, out var v) || !(v >= int.MinValue && v <= int.MaxValue))
         {
-            Warn(path, $"{v} is out of range");
+            Warn(path, $"{n.ToJsonString()} is out of range");
             return fallback;
         }
         return (int)v;
@@ -85,7 +89,7 @@ internal sealed class JsonFields
             case JsonValueKind.False:
                 return false;
             case JsonValueKind.Number:
-                return n.GetValue<double>() != 0;
+                return !TryDouble(n, out var v) || v != 0;
             default:
                 Warn($"{path}.{key}", "true or false was expected");
                 return fallback;
@@ -148,12 +152,12 @@ internal sealed class JsonFields
         for (var i = 0; i < a.Count; i++)
         {
             var n = a[i];
-            if (Kind(n) != JsonValueKind.Number || !float.IsFinite((float)n!.GetValue<double>()))
+            if (Kind(n) != JsonValueKind.Number || !TryDouble(n!, out var v) || !float.IsFinite((float)v))
             {
                 Warn($"{path}.{key}[{i}]", "a finite number was expected");
                 return null;
             }
-            r[i] = (float)n.GetValue<double>();
+            r[i] = (float)v;
         }
         return r;
     }
