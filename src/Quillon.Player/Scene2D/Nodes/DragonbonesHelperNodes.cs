@@ -25,6 +25,21 @@ public abstract class DragonbonesHelperNodeType<TDescription> : Component, Scene
 
     /// <summary>The DragonBones node with this id in the tree under root, or none.</summary>
     public static DragonbonesNode.Node? Find(TransformNode.Node root, string? id) => root.FindNode(id) as DragonbonesNode.Node;
+
+    /// <summary>A leaf under its parent group that keeps its description and the object's root group, where it looks for its target.</summary>
+    public abstract class TargetingNode : Scene2D.Node
+    {
+        protected readonly TDescription description;
+        protected readonly TransformNode.Node root;
+
+        protected TargetingNode(TDescription description, TransformNode.Node parent)
+            : base(description.id)
+        {
+            this.description = description;
+            root = parent.Root;
+            parent.AddChild(this);
+        }
+    }
 }
 
 /// <summary>The DragonBones anchor node type: a group that follows one bone of a DragonBones node.</summary>
@@ -84,20 +99,15 @@ public class DragonbonesSkinNode : DragonbonesHelperNodeType<DragonbonesSkinNode
         public string[]? atlasPaths;
     }
 
-    public class Node : Scene2D.Node
+    public class Node : TargetingNode
     {
-        protected readonly Description description;
         protected readonly DragonbonesNode.DragonBonesData data;
-        protected readonly TransformNode.Node root;
         protected bool visible;
 
         public Node(Description description, DragonbonesNode.DragonBonesData data, TransformNode.Node parent)
-            : base(description.id)
+            : base(description, parent)
         {
-            this.description = description;
             this.data = data;
-            root = parent.Root;
-            parent.AddChild(this);
             SetVisible(true);
         }
 

@@ -60,18 +60,13 @@ public class DragonbonesTagsNode : DragonbonesHelperNodeType<DragonbonesTagsNode
         return list;
     }
 
-    public class Node : Scene2D.Node
+    public class Node : TargetingNode
     {
-        protected readonly Description description;
-        protected readonly TransformNode.Node root;
         protected DragonbonesNode.Node? target;
 
         public Node(Description description, TransformNode.Node parent)
-            : base(description.id)
+            : base(description, parent)
         {
-            this.description = description;
-            root = parent.Root;
-            parent.AddChild(this);
             SetVisible(true);
         }
 
