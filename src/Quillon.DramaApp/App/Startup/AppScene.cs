@@ -39,6 +39,9 @@ public static class AppScene
         nodes.AddComponent<DragonbonesSkinNode>();
         nodes.AddComponent<DragonbonesVariantsNode>();
         nodes.AddComponent<Scene2DNodes.Legacy.DragonbonesTagsNode>();
+        nodes.AddComponent<SpineNode>();
+        nodes.AddComponent<SpineSkinNode>();
+        nodes.AddComponent<AnimationNode>();
         nodes.AddComponent<Scene2DNodes.Legacy.BreathNode>();
         nodes.AddComponent<Scene2DNodes.Legacy.CameraAlphaNode>();
         new SceneObject("Services").AddComponent<ServicesInitializer>();
