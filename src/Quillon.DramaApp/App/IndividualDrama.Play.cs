@@ -186,6 +186,7 @@ public sealed partial class IndividualDrama
     {
         if (status is null)
             return;
+        Minigames.SetPoints(status.point);
         UpdateRefillTimers(status);
         then?.Invoke();
     }

@@ -58,6 +58,7 @@ public sealed partial class IndividualDrama
         this.credentials = credentials;
         client = makeClient?.Invoke(packageId, credentials) ?? new DramaClient(packageId, credentials.UserId, credentials.Password, null);
         gameUI = new GameUIController();
+        AppLinks.Install(OpenLink);
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
         {
@@ -94,6 +95,7 @@ public sealed partial class IndividualDrama
             Login(packageId, (drama, constants, login, status) =>
             {
                 InitUI(status, settings);
+                WireMinigames(login, status);
                 SetupResourcesProvider(drama.package, provider =>
                 {
                     LoadLocalSave(status?.userId, settings.language);

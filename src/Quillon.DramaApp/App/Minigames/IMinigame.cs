@@ -8,7 +8,8 @@ public interface IMinigame
 
     /// <summary>
     /// Shows the game. It calls <paramref name="onRequestResult"/> when the user starts a play, handing it the
-    /// sink of the play's result (points won, symbol name); <paramref name="onResult"/> once that result has
+    /// sink of the play's result (points won, symbol name; <see cref="Minigames.FailedPlay"/> points when the
+    /// play could not be started); <paramref name="onResult"/> once that result has
     /// been shown; <paramref name="onExit"/> when it has closed.
     /// </summary>
     void StartGame(Action<Action<int, string?>>? onRequestResult, Action? onResult, Action? onExit);

@@ -8,6 +8,9 @@ namespace Quillon.Player.DramaApp;
 /// </summary>
 public static class Minigames
 {
+    /// <summary>Handed to a game's result sink when the play could not be started: the game gives the play back.</summary>
+    public const int FailedPlay = -1;
+
     [ThreadStatic]
     private static Dictionary<string, IMinigame>? s_minigames;
 
