@@ -101,6 +101,7 @@ public sealed class JackpotTests : IDisposable
             if (play == 0)
             {
                 StepUntil(() => _game.CurrentPhase == Jackpot.Phase.Result, 120);
+                _host.Step();
                 Assert.True(_game._loseText.SceneObject.ActiveSelf);
                 _game.OnInput();
                 Assert.Equal(Jackpot.Phase.Result, _game.CurrentPhase);
@@ -182,17 +183,22 @@ public sealed class JackpotTests : IDisposable
     {
         Start();
         var reel = _game.Reels[0];
-        float w = reel.rect.Rect.Width;
+        float w = reel.size.X;
         Assert.Equal(260, w);
         reel.highlight = 1.1f;
         reel.position = 0.25f;
         reel.Update(0);
         // eight symbols: the third sits in the centre, the others 0.8 w apart
-        var centre = reel.symbols[2].Rect;
-        Assert.Equal(0, centre.AnchoredPosition.Y, 3);
-        Assert.Equal(0.7f * w * 1.1f, centre.SizeDelta.X, 2);
-        Assert.Equal(0.8f * w, reel.symbols[3].Rect.AnchoredPosition.Y, 2);
-        Assert.Equal(0.7f * w, reel.symbols[3].Rect.SizeDelta.X, 2);
+        float Width(int i) => reel.symbols[i].Transform.LocalScale.X * reel.symbols[i].Sprite!.Texture.Width;
+        Assert.Equal(0, reel.symbols[2].Transform.LocalPosition.Y, 3);
+        Assert.Equal(0.7f * w * 1.1f, Width(2), 2);
+        Assert.Equal(0.8f * w, reel.symbols[3].Transform.LocalPosition.Y, 2);
+        Assert.Equal(0.7f * w, Width(3), 2);
         Assert.Equal(2, reel.Shown());
+        // cut at the window's edges: the next symbol up shows only its lower part, the far ones nothing
+        var cut = reel.symbols[3].Sprite!;
+        Assert.True(cut.Rect.Height < cut.Texture.Height);
+        Assert.Equal(0, cut.Rect.Y);
+        Assert.False(reel.symbols[6].Enabled);
     }
 }

@@ -1,17 +1,21 @@
 using System.Numerics;
 using Quillon.Platform;
-using Quillon.Platform.UI;
+using Quillon.Platform.Rendering;
 
 namespace Quillon.Player.DramaApp;
 
 public sealed partial class Jackpot
 {
-    /// <summary>One reel: its symbols stacked in a clipped rectangle, a scroll position and its own timeline.</summary>
+    /// <summary>
+    /// One reel: its symbols stacked in a window of the given size, a scroll position and its own timeline.
+    /// Symbols are cut at the window's top and bottom edges, so only the window shows them.
+    /// </summary>
     public sealed class Slot
     {
         public float highlight = 1;
-        public readonly Image[] symbols;
-        public readonly UiNode rect;
+        public readonly SpriteRenderer[] symbols;
+        public readonly SceneObject rect;
+        public readonly Vector2 size;
 
         /// <summary>Scroll position as a fraction of a full turn.</summary>
         public float position;
@@ -22,17 +26,21 @@ public sealed partial class Jackpot
         /// <summary>Symbol index the reel stops on; -1 none.</summary>
         public int target = -1;
         public readonly Animator animator = new();
+        private readonly Texture[] _textures;
 
-        public Slot(UiNode rect, IReadOnlyList<IUiTexture> textures)
+        public Slot(SceneObject rect, Vector2 size, IReadOnlyList<Texture> textures)
         {
             this.rect = rect;
-            symbols = new Image[textures.Count];
-            for (int i = 0; i < textures.Count; i++)
+            this.size = size;
+            _textures = textures.ToArray();
+            symbols = new SpriteRenderer[_textures.Length];
+            for (int i = 0; i < _textures.Length; i++)
             {
-                var node = new UiNode(textures[i] is Platform.Rendering.Texture t && t.Name.Length > 0 ? t.Name : "Symbol" + i, rect);
-                node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(0.5f, 0.5f);
-                node.Rect.Pivot = new Vector2(0.5f, 0.5f);
-                symbols[i] = node.AddComponent(new Image { Texture = textures[i], RaycastTarget = false });
+                var node = new SceneObject(_textures[i].Name.Length > 0 ? _textures[i].Name : "Symbol" + i, rect.World);
+                node.SetParent(rect);
+                node.Layer = rect.Layer;
+                node.Transform.LocalPosition = new Vector3(0, 0, -1);
+                symbols[i] = node.AddComponent(new SpriteRenderer { Sprite = new Sprite(_textures[i], pivot: new Vector2(0.5f, 0.5f)) });
             }
             Update(0);
         }
@@ -73,17 +81,18 @@ public sealed partial class Jackpot
             animator.Step(dt);
             position = Math.Clamp(Frac(position + speed * dt), 0, 1);
             int n = symbols.Length;
-            float w = rect.Rect.Width > 0 ? rect.Rect.Width : rect.Rect.SizeDelta.X;
+            float w = size.X;
             for (int i = 0; i < n; i++)
             {
                 float y = 0.8f * w * n * (Math.Clamp(Frac((float)i / n - position + 0.5f), 0, 1) - 0.5f);
-                var image = symbols[i];
-                var size = image.Texture is { Width: > 0 } t ? new Vector2(t.Width, t.Height) : Vector2.One;
-                float scale = 0.7f * w / size.X;
+                var texture = _textures[i];
+                float scale = 0.7f * w / Math.Max(1, texture.Width);
                 if (MathF.Abs(y) < 0.24f * w)
                     scale *= highlight;
-                image.Rect.AnchoredPosition = new Vector2(0, y);
-                image.Rect.SizeDelta = size * scale;
+                var t = symbols[i].Transform;
+                t.LocalPosition = t.LocalPosition with { X = 0, Y = y };
+                t.LocalScale = new Vector3(scale, scale, 1);
+                Cut(symbols[i], texture, y, scale);
             }
         }
 
@@ -92,6 +101,30 @@ public sealed partial class Jackpot
         {
             int n = symbols.Length;
             return (int)MathF.Round(position * n) % n;
+        }
+
+        // Shows the part of the symbol inside the window: a sprite of the visible rows, its pivot kept at the symbol's centre.
+        private void Cut(SpriteRenderer symbol, Texture texture, float y, float scale)
+        {
+            float half = texture.Height * scale / 2;
+            float lo = MathF.Max(y - half, -size.Y / 2);
+            float hi = MathF.Min(y + half, size.Y / 2);
+            if (hi - lo < 0.5f)
+            {
+                symbol.Enabled = false;
+                return;
+            }
+            symbol.Enabled = true;
+            float f0 = (lo - (y - half)) / (2 * half);
+            float f1 = (hi - (y - half)) / (2 * half);
+            if (f0 <= 0 && f1 >= 1)
+            {
+                if (symbol.Sprite?.Rect.Height != texture.Height)
+                    symbol.Sprite = new Sprite(texture, pivot: new Vector2(0.5f, 0.5f));
+                return;
+            }
+            var rows = new Rect(0, f0 * texture.Height, texture.Width, (f1 - f0) * texture.Height);
+            symbol.Sprite = new Sprite(texture, rows, new Vector2(0.5f, (0.5f - f0) / (f1 - f0)));
         }
     }
 

@@ -16,6 +16,9 @@ public sealed partial class Jackpot : Component, IMinigame
     public const string Name = "slot";
     public const string MuteKey = "jackpot.mute";
 
+    /// <summary>Localisation key of the text a loss flips in.</summary>
+    public const string LoseKey = "SLOT_LOSE";
+
     public enum Phase
     {
         Ready = 0,
@@ -37,10 +40,13 @@ public sealed partial class Jackpot : Component, IMinigame
     public TextMesh _loseText = null!;
     public Label _pointsText = null!;
     public Graphic _fade = null!;
-    public IUiTexture[] _slotImages = [];
+    public Texture[] _slotImages = [];
     public string[] _slotNames = [];
-    public UiNode[] _slotRects = [];
-    public Image _bkg = null!;
+    public SceneObject[] _slotRects = [];
+
+    /// <summary>Width and height of each reel's window.</summary>
+    public Vector2 _slotSize;
+    public SpriteRenderer _bkg = null!;
     public SpriteRenderer _glow0 = null!;
     public SpriteRenderer _glow1 = null!;
     public SpriteRenderer _glow2 = null!;
@@ -55,6 +61,9 @@ public sealed partial class Jackpot : Component, IMinigame
     public AudioClip[] _sfx = [];
     public Image _muteBtn = null!;
     public Image _unmuteBtn = null!;
+
+    /// <summary>UI layers drawn over the game's camera, hidden while the game shows.</summary>
+    public UiLayer[] _coveredLayers = [];
 
     /// <summary>Draws the free spins' speeds and the losing symbols; tests seed it.</summary>
     public IRandomSource Random { get; set; } = SystemRandomSource.Current;
@@ -74,6 +83,7 @@ public sealed partial class Jackpot : Component, IMinigame
     private readonly Animator _animator = new();
     private readonly Color[] _glowColours = new Color[4];
     private Vector4 _buttonColour;
+    private bool[] _coveredVisible = [];
 
     public Phase CurrentPhase => _phase;
 
@@ -83,6 +93,9 @@ public sealed partial class Jackpot : Component, IMinigame
 
     /// <summary>Points of the current play; -1 before its result.</summary>
     public int PlayPoints => _points;
+
+    /// <summary>Plays the running effect on by the given seconds at once (window checks of a late frame).</summary>
+    internal void AdvanceEffects(float seconds) => _animator.Step(seconds);
 
     /// <summary>True while an effect or the fade runs: taps and the exit wait for it.</summary>
     public bool IsBusy() => IsBusy(_animator);
@@ -94,7 +107,7 @@ public sealed partial class Jackpot : Component, IMinigame
         Minigames.Register(this);
         SceneObject.SetActive(false);
         _canvas.SetActive(true);
-        _reels = _slotRects.Select(r => new Slot(r, _slotImages)).ToArray();
+        _reels = _slotRects.Select(r => new Slot(r, _slotSize, _slotImages)).ToArray();
         _availableSize = _availableText.FontSize;
         for (int i = 0; i < 4; i++)
             _glowColours[i] = Glows[i].Color;
@@ -117,7 +130,14 @@ public sealed partial class Jackpot : Component, IMinigame
         _exitBtn.SetActive(true);
         SetAvailable(_available);
         _camera.Enabled = true;
+        if (!SceneObject.ActiveSelf)
+        {
+            _coveredVisible = _coveredLayers.Select(l => l.Visible).ToArray();
+            foreach (var layer in _coveredLayers)
+                layer.Visible = false;
+        }
         SceneObject.SetActive(true);
+        _loseText.Text = Player.UI.I18N.ToText(LoseKey);
         _bgmSource.Play();
         _loseText.SceneObject.SetActive(false);
         SetWinGameObjecsVisible(false);
@@ -326,7 +346,7 @@ public sealed partial class Jackpot : Component, IMinigame
 
     private void SetWinGameObjecsVisible(bool on)
     {
-        _bkg.Color = on ? new Vector4(0.7f, 0.7f, 0.7f, 1) : Vector4.One;
+        _bkg.Color = on ? new Color(0.7f, 0.7f, 0.7f, 1) : Color.White;
         var dim = on ? _buttonColour with { X = _buttonColour.X * 0.7f, Y = _buttonColour.Y * 0.7f, Z = _buttonColour.Z * 0.7f } : _buttonColour;
         _muteBtn.Color = dim;
         _unmuteBtn.Color = dim;
@@ -353,6 +373,8 @@ public sealed partial class Jackpot : Component, IMinigame
         {
             SceneObject.SetActive(false);
             _camera.Enabled = false;
+            for (int i = 0; i < _coveredLayers.Length && i < _coveredVisible.Length; i++)
+                _coveredLayers[i].Visible = _coveredVisible[i];
             _onExit?.Invoke();
         });
     }

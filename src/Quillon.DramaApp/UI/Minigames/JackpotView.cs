@@ -10,9 +10,9 @@ using Quillon.Player.UI;
 namespace Quillon.Player.DramaApp;
 
 /// <summary>
-/// Builds the slot machine: its panel on the mini-game layer (reels, buttons, balance, coins), and a small stage
-/// far off in the world for what turns and stretches (glow rays, chest, the counted points, the lose text), drawn
-/// by the game's own camera into a picture laid over the reels.
+/// Builds the slot machine: a stage far off in the world (background, reels, glow rays, chest, the counted points,
+/// the lose text) drawn by the game's own camera over the story, and its panel on the mini-game layer (buttons,
+/// balance, coins, stars), over the stage. The story's UI layers are hidden while the game shows.
 /// </summary>
 public static class JackpotView
 {
@@ -26,7 +26,6 @@ public static class JackpotView
 
     public const string AvailableKey = "SLOT_TAP_TO_PLAY";
     public const string UnavailableKey = "SLOT_COME_BACK_LATER";
-    public const string LoseKey = "SLOT_LOSE";
 
     private static readonly Vector2 s_frame = new(1080, 1920);
     private static readonly Vector3 s_stageOrigin = new(100000, 0, 0);
@@ -37,37 +36,24 @@ public static class JackpotView
     public static Jackpot Build(UiSystem ui, string? assetFolder = null, IRandomSource? random = null, IPreferences? preferences = null)
     {
         var assets = new FolderAssets(assetFolder ?? DefaultAssetFolder);
+        random ??= SystemRandomSource.Current;
         var game = Ui.Node(ui[UiLayerId.Minigame].Root, "Jackpot");
-        var canvas = Ui.Panel(game, "Canvas", Ui.Black);
+        // clear, but it takes every tap that no button takes
+        var canvas = Ui.Panel(game, "Canvas", Ui.Clear);
         var frame = new UiNode("Frame", canvas.Node);
         frame.Rect.AnchorMin = frame.Rect.AnchorMax = frame.Rect.Pivot = new Vector2(0.5f, 0.5f);
         frame.Rect.SizeDelta = s_frame;
 
-        var bkg = Ui.Image(frame, "Bkg", assets.Texture("bkg"));
-        bkg.RaycastTarget = false;
-        var reels = new UiNode[3];
-        for (int i = 0; i < 3; i++)
-        {
-            var window = Place(new UiNode("Reel" + (i + 1), frame), 240 + 300 * i, 1100, 260, 560);
-            window.AddComponent(new Panel { Color = new Vector4(0.96f, 0.93f, 0.86f, 1), Radius = 24, RaycastTarget = false });
-            window.AddComponent<RectMask>();
-            reels[i] = window;
-        }
-
-        var rt = new RenderTexture(540, 960) { Name = "JackpotStage" };
-        var stageImage = Ui.Image(frame, "Stage", rt);
-        stageImage.RaycastTarget = false;
-
-        var coinsNode = Place(new UiNode("Coins", frame), 540, 820, 10, 10);
+        var coinsNode = Place(new UiNode("Coins", frame), 540, 760, 10, 10);
         var coins = coinsNode.AddComponent(new ParticleBurst
         {
             Texture = assets.Texture("coin"), Count = 40, EmitDuration = 1.5f, Lifetime = 1.6f, MinSpeed = 700, MaxSpeed = 1200,
-            Spread = 70, Gravity = 1600, Size = 72, Random = random ?? SystemRandomSource.Current,
+            Spread = 70, Gravity = 1600, Size = 72, Random = random,
         });
         var stars = new UiNode("Stars", frame);
         stars.Rect.Stretch();
         var star = assets.Texture("star");
-        foreach (var (x, y, s) in new[] { (300f, 1000f, 90f), (780f, 1020f, 110f), (220f, 700f, 70f), (860f, 680f, 80f), (540f, 1480f, 100f), (400f, 1380f, 60f), (690f, 1400f, 70f) })
+        foreach (var (x, y, s) in new[] { (300f, 1000f, 90f), (780f, 1020f, 110f), (220f, 700f, 70f), (860f, 680f, 80f), (540f, 1520f, 100f), (380f, 1420f, 60f), (700f, 1440f, 70f) })
             Place(new UiNode("Star", stars), x, y, s, s).AddComponent(new Image { Texture = star, RaycastTarget = false });
 
         var balance = Place(new UiNode("Balance", frame), 540, 1760, 420, 110);
@@ -88,41 +74,55 @@ public static class JackpotView
         var fade = Ui.Panel(canvas.Node, "Fade", Ui.Black);
         fade.Node.SetActive(false);
 
-        // the stage: one world unit is one unit of the 1080 x 1920 frame
+        // The stage, far off in the world: one world unit is one unit of the 1080 x 1920 frame; larger z is farther.
         var stage = new SceneObject("JackpotStage", game.World);
         stage.Transform.LocalPosition = s_stageOrigin;
-        var cameraObject = Child(stage, "Camera", 540, 960);
-        var camera = cameraObject.AddComponent(new Camera
+        var camera = Child(stage, "Camera", 540, 960).AddComponent(new Camera
         {
-            OrthographicSize = s_frame.Y / 2, CullingMask = 1 << StageLayer, BackgroundColor = Color.Clear, TargetTexture = rt,
+            OrthographicSize = s_frame.Y / 2, CullingMask = 1 << StageLayer, BackgroundColor = Color.Black, Depth = 100,
         });
         camera.Enabled = false;
+        var bkgTexture = assets.Texture("bkg");
+        var bkgObject = Child(stage, "Bkg", 540, 960, 50);
+        bkgObject.Transform.LocalScale = new Vector3(s_frame.X / bkgTexture.Width, s_frame.Y / bkgTexture.Height, 1);
+        var bkg = bkgObject.AddComponent(new SpriteRenderer { Sprite = new Sprite(bkgTexture, pivot: new Vector2(0.5f, 0.5f)) });
+        var reelSize = new Vector2(260, 560);
+        var reels = new SceneObject[3];
+        for (int i = 0; i < 3; i++)
+        {
+            reels[i] = Child(stage, "Reel" + (i + 1), 240 + 300 * i, 1100, 40);
+            var window = Child(reels[i], "Window", 0, 0, 1);
+            var white = Texture2D.White;
+            window.Transform.LocalScale = new Vector3((reelSize.X + 16) / white.Width, (reelSize.Y + 16) / white.Height, 1);
+            window.AddComponent(new SpriteRenderer { Sprite = new Sprite(Texture2D.White, pivot: new Vector2(0.5f, 0.5f)), Color = new Color(0.96f, 0.93f, 0.86f) });
+        }
         var glowTexture = assets.Texture("glow");
         var glowTints = new[] { new Color(1, 0.85f, 0.3f, 0.9f), new Color(1, 0.6f, 0.2f, 0.7f), new Color(1, 1, 0.6f, 0.8f), new Color(1, 0.5f, 0.7f, 0.6f) };
         var glows = new SpriteRenderer[4];
         for (int i = 0; i < 4; i++)
         {
-            var o = Child(stage, "Glow" + i, 540, 900, 10 + i);
-            o.Transform.LocalScale = new Vector3(i % 2 == 0 ? 2.6f : 2.0f, i % 2 == 0 ? 2.6f : 2.0f, 1);
+            var o = Child(stage, "Glow" + i, 540, 900, 23 - i);
+            float scale = i % 2 == 0 ? 2.6f : 2.0f;
+            o.Transform.LocalScale = new Vector3(scale, scale, 1);
             o.Transform.LocalRotation = i * 11.25f;
             glows[i] = o.AddComponent(new SpriteRenderer { Sprite = new Sprite(glowTexture, pivot: new Vector2(0.5f, 0.5f)), Color = glowTints[i] });
         }
-        var chestClosed = Child(stage, "ChestClosed", 540, 700, 5).AddComponent(new SpriteRenderer
+        var chestClosed = Child(stage, "ChestClosed", 540, 560, 10).AddComponent(new SpriteRenderer
         {
             Sprite = new Sprite(assets.Texture("chest_closed"), pivot: new Vector2(0.5f, 0)),
         });
-        var chestOpened = Child(stage, "ChestOpened", 540, 700, 5).AddComponent(new SpriteRenderer
+        var chestOpened = Child(stage, "ChestOpened", 540, 560, 10).AddComponent(new SpriteRenderer
         {
             Sprite = new Sprite(assets.Texture("chest_opened"), pivot: new Vector2(0.5f, 0)),
         });
         chestClosed.Transform.LocalScale = chestOpened.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
-        var winPoints = Child(stage, "WinPoints", 540, 1300, 1).AddComponent(new TextMesh
+        var winPoints = Child(stage, "WinPoints", 540, 1530, 5).AddComponent(new TextMesh
         {
             Text = "0 pts", FontSize = 150, CharacterSize = 10, Anchor = TextAnchor.MiddleCenter, Color = new Color(1, 0.9f, 0.3f),
         });
-        var lose = Child(stage, "LoseText", 540, 760, 1).AddComponent(new TextMesh
+        var lose = Child(stage, "LoseText", 540, 660, 5).AddComponent(new TextMesh
         {
-            Text = LoseKey, FontSize = 110, CharacterSize = 10, Anchor = TextAnchor.MiddleCenter, Color = new Color(0.85f, 0.9f, 1f),
+            Text = Jackpot.LoseKey, FontSize = 110, CharacterSize = 10, Anchor = TextAnchor.MiddleCenter, Color = new Color(0.85f, 0.9f, 1f),
         });
         stage.SetLayerRecursively(StageLayer);
 
@@ -134,11 +134,12 @@ public static class JackpotView
         {
             _canvas = canvas.Node, _camera = camera, _exitBtn = exit.Node, _availableText = available, _unavailableText = unavailable,
             _loseText = lose, _pointsText = points, _fade = fade,
-            _slotImages = SymbolNames.Select(n => (IUiTexture)assets.Texture(n)).ToArray(), _slotNames = SymbolNames, _slotRects = reels,
+            _slotImages = SymbolNames.Select(n => (Texture)assets.Texture(n)).ToArray(), _slotNames = SymbolNames, _slotRects = reels, _slotSize = reelSize,
             _bkg = bkg, _glow0 = glows[0], _glow1 = glows[1], _glow2 = glows[2], _glow3 = glows[3],
             _chestClosed = chestClosed, _chestOpened = chestOpened, _coins = coins, _stars = stars, _winPoints = winPoints,
             _bgmSource = bgm, _sfxSource = sfx, _sfx = clips, _muteBtn = mute.Image, _unmuteBtn = unmute.Image,
-            Random = random ?? SystemRandomSource.Current, Preferences = preferences ?? Platform.Preferences.Current,
+            _coveredLayers = [ui[UiLayerId.Story], ui[UiLayerId.GameUI]],
+            Random = random, Preferences = preferences ?? Platform.Preferences.Current,
         });
         canvas.Node.AddComponent(new TapHandler(jackpot.OnInput));
         exit.Button.OnClick.AddListener(jackpot.OnExit);

@@ -1,0 +1,75 @@
+using Quillon.Platform;
+using Quillon.Platform.Raylib;
+using Quillon.Platform.Rendering;
+using Quillon.Platform.UI;
+using Quillon.Player.DramaApp;
+
+namespace Quillon.DramaApp.Tests.Minigames;
+
+/// <summary>The slot machine in a real window: the reels coming to rest, then the chest and the counted points.</summary>
+[Collection(WindowCollection.Name)]
+public class JackpotWindowTests
+{
+    [WindowFact]
+    public void TheReelsThenTheWinReachTheScreen()
+    {
+        Player.DramaApp.Minigames.Reset();
+        using var host = new RaylibHost(540, 960, "jackpot");
+        try
+        {
+            var ui = UiSystem.For(host);
+            var game = JackpotView.Build(ui, null, new SystemRandomSource(3), new MemoryPreferences());
+            game.SetAvailable(true);
+            Player.DramaApp.Minigames.SetPoints(1250);
+            Action<int, string?>? sink = null;
+            Player.DramaApp.Minigames.StartGame(Jackpot.Name, s => sink = s, () => { }, () => { });
+            var outDir = Environment.GetEnvironmentVariable("QUILLON_TEST_OUT") ?? Path.GetTempPath();
+            byte[] reels = [], win = [];
+            host.Run(200, frame =>
+            {
+                var renderer = (SceneRenderer)host.Renderer!;
+                switch (frame)
+                {
+                    case 20:
+                        game.OnInput();
+                        sink!(50, "seven");
+                        break;
+                    case 30 or 31:
+                        game.OnInput();
+                        break;
+                    case 45:
+                        reels = renderer.ReadPixels(null, 0, 0, 540, 960);
+                        host.SaveScreenshot(Path.Combine(outDir, "jackpot-reels.png"));
+                        game.OnInput();
+                        break;
+                    case 120:
+                        Assert.Equal(Jackpot.Phase.Result, game.CurrentPhase);
+                        game.AdvanceEffects(12.9f);
+                        break;
+                    case 125:
+                        win = renderer.ReadPixels(null, 0, 0, 540, 960);
+                        host.SaveScreenshot(Path.Combine(outDir, "jackpot-win.png"));
+                        break;
+                }
+            });
+            Color At(byte[] pixels, float x, float y)
+            {
+                // frame units (1080 x 1920, y up) to window pixels, rows bottom first
+                var i = ((int)(y / 2) * 540 + (int)(x / 2)) * 4;
+                return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+            }
+            // the cream reel window beside its symbol, the dark background between reels
+            var window = At(reels, 130, 1350);
+            Assert.True(window.R > 0.8f && window.G > 0.8f, $"reel window {window}");
+            var between = At(reels, 390, 1100);
+            Assert.True(between.R < 0.4f && between.B < 0.5f, $"background {between}");
+            // in the win the background is greyed and the glow rays light the middle
+            var glow = At(win, 540, 1300);
+            Assert.True(glow.R > between.R + 0.1f, $"glow {glow}");
+        }
+        finally
+        {
+            Player.DramaApp.Minigames.Reset();
+        }
+    }
+}
