@@ -41,7 +41,6 @@ png -size 320x300 xc:none -fill '#8d6e63' -draw 'polygon 20,10 300,10 316,100 4,
     -fill '#6d4c41' -draw 'roundrectangle 10,140 310,295 16,16' -fill '#ffca28' -draw 'rectangle 10,140 310,156' PNG32:$out/chest_opened.png
 png -size 64x64 xc:none -fill '#f9a825' -draw 'circle 32,32 32,2' -fill '#ffd54f' -draw 'circle 32,32 32,10' -fill '#f9a825' -draw 'rectangle 28,18 36,46' PNG32:$out/coin.png
 png -size 64x64 xc:none -fill '#fff59d' -draw 'polygon 32,2 40,24 63,24 44,38 51,61 32,47 13,61 20,38 1,24 24,24' PNG32:$out/star.png
-png -size 64x64 xc:none -fill '#ffffff' -draw 'circle 32,32 32,6' -blur 0x6 PNG32:$out/sparkle.png
 png -size 120x120 xc:none -fill '#00000080' -draw 'circle 60,60 60,4' -stroke '#ffffff' -strokewidth 12 -draw 'line 38,38 82,82' -draw 'line 82,38 38,82' PNG32:$out/exit.png
 png -size 120x120 xc:none -fill '#00000080' -draw 'circle 60,60 60,4' -fill '#ffffff' -draw 'polygon 28,48 46,48 66,28 66,92 46,72 28,72' \
     -fill none -stroke '#ffffff' -strokewidth 6 -draw 'arc 60,40 92,80 -60,60' PNG32:$out/mute.png

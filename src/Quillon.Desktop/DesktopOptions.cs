@@ -17,7 +17,10 @@ internal sealed record DesktopOptions
     /// <summary>Folder that holds data, cache, config and state instead of the XDG folders.</summary>
     public string? DataDir { get; init; }
 
-    public const string Usage = "usage: quillon [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR]";
+    /// <summary>A link the player is started with, as the desktop would hand over a deeplink.</summary>
+    public string? DeepLink { get; init; }
+
+    public const string Usage = "usage: quillon [--headless] [--frames N] [--screenshot FILE.png] [--data-dir DIR] [--deeplink URL]";
 
     /// <summary>Parses the switches; a bad one throws with a message naming it.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -47,6 +50,9 @@ internal sealed record DesktopOptions
                     break;
                 case "--data-dir":
                     o = o with { DataDir = Value() };
+                    break;
+                case "--deeplink":
+                    o = o with { DeepLink = Value() };
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{args[i]}'");

@@ -41,6 +41,7 @@ public static class Program
             return 2;
         }
         DesktopRuntime.Install(options);
+        IndividualDrama.StartLink = options.DeepLink;
         using var offline = StartOfflineServer();
         return options.Headless ? RunHeadless(options) : RunWindow(options);
     }

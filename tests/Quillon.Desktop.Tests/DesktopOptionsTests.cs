@@ -12,6 +12,7 @@ public class DesktopOptionsTests
         Assert.Equal(60, o.Frames);
         Assert.Equal("/tmp/q", o.DataDir);
         Assert.Equal(1, DesktopOptions.Parse(new[] { "--screenshot", "a.png" }).Frames);
+        Assert.Equal("quillon://referrer?referrer=utm%3Dabc", DesktopOptions.Parse(new[] { "--deeplink", "quillon://referrer?referrer=utm%3Dabc" }).DeepLink);
     }
 
     [Theory]
@@ -20,6 +21,7 @@ public class DesktopOptionsTests
     [InlineData("--frames", "-3")]
     [InlineData("--frames", "ten")]
     [InlineData("--bogus")]
+    [InlineData("--deeplink")]
     [InlineData("--headless", "--screenshot", "a.png")]
     public void RefusesBadSwitchesNamingThem(params string[] args)
     {

@@ -72,4 +72,44 @@ public class JackpotWindowTests
             Player.DramaApp.Minigames.Reset();
         }
     }
+
+    [WindowFact]
+    public void TapSparklesReachTheScreenOverTheUI()
+    {
+        using var host = new RaylibHost(540, 960, "taps");
+        var ui = UiSystem.For(host);
+        var menu = Ui.Panel(ui[UiLayerId.Menu].Root, "Menu", new System.Numerics.Vector4(0.15f, 0.2f, 0.35f, 1));
+        Ui.Button(menu.Node, "Btn", "OK").Node.Rect.Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(340, 900), new System.Numerics.Vector2(400, 160));
+        var fx = GraphicRaycasterFX.Build(ui);
+        var outDir = Environment.GetEnvironmentVariable("QUILLON_TEST_OUT") ?? Path.GetTempPath();
+        byte[] pixels = [];
+        host.Run(12, frame =>
+        {
+            if (frame == 2)
+                fx.OnClick(new System.Numerics.Vector2(540, 980), 1);
+            if (frame == 4)
+                fx.OnClick(new System.Numerics.Vector2(300, 500), 2);
+            if (frame == 7)
+            {
+                pixels = ((SceneRenderer)host.Renderer!).ReadPixels(null, 0, 0, 540, 960);
+                host.SaveScreenshot(Path.Combine(outDir, "tap-sparkles.png"));
+            }
+        });
+        // the sparkle is lighter than the panel around the second tap, drawn over the menu
+        float Brightest(int cx, int cy)
+        {
+            float best = 0;
+            for (int y = cy - 40; y < cy + 40; y++)
+            {
+                for (int x = cx - 40; x < cx + 40; x++)
+                {
+                    int i = (y * 540 + x) * 4;
+                    best = Math.Max(best, pixels[i + 2] / 255f);
+                }
+            }
+            return best;
+        }
+        Assert.True(Brightest(150, 250) > 0.6f, "no sparkle near the second tap");
+        Assert.True(Brightest(150, 800) < 0.4f, "sparkle where no tap was");
+    }
 }
