@@ -104,7 +104,7 @@ public class JackpotWindowTests
                 for (int x = cx - 40; x < cx + 40; x++)
                 {
                     int i = (y * 540 + x) * 4;
-                    best = Math.Max(best, pixels[i + 2] / 255f);
+                    best = Math.Max(best, pixels[i] / 255f);
                 }
             }
             return best;
