@@ -31,6 +31,15 @@ public static class Minigames
     public static void Register(IMinigame minigame)
     {
         var name = minigame.GetName();
+        // a game left by a world that is gone (a host closed on this thread) gives way to the new scene's
+        if (Registered.TryGetValue(name, out var known) && known is Component old && minigame is Component young
+            && (old.IsDestroyed || old.SceneObject.World != young.SceneObject.World))
+        {
+            Registered[name] = minigame;
+            if (s_current == known)
+                s_current = null;
+            return;
+        }
         if (!Registered.TryAdd(name, minigame))
             Log.Error("Error: minigame " + name + " is already registered at Minigames");
     }
