@@ -63,6 +63,8 @@ public sealed partial class IndividualDrama
         client = makeClient?.Invoke(packageId, credentials) ?? new DramaClient(packageId, credentials.UserId, credentials.Password, analytics);
         gameUI = new GameUIController(analytics);
         AppLinks.Install(OpenLink);
+        CreateShop();
+        gameUI.Shop = Shop;
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
         {
@@ -104,15 +106,15 @@ public sealed partial class IndividualDrama
         Localize(packageId, settings, _ =>
             Login(packageId, (drama, constants, login, status) =>
             {
-                InitUI(status, settings);
+                InitUI(status, login, settings);
                 WireMinigames(login, status);
-                SetupResourcesProvider(drama.package, provider =>
+                InitIAP(() => SetupResourcesProvider(drama.package, provider =>
                 {
                     LoadLocalSave(status?.userId, settings.language);
                     LoadProgress(drama, save =>
                         LoadResources(provider, FindChapter(drama, save.episodeId, save.chapterId), () =>
                             Play(provider, drama, settings.language)));
-                });
+                }));
             }));
     }
 
@@ -252,9 +254,19 @@ public sealed partial class IndividualDrama
             }, e => ShowError(e, () => Login(package, then))));
     }
 
-    private static void InitUI(DramaClient.UserStatus? status, LocalUserSettings s)
+    private void InitUI(DramaClient.UserStatus? status, DramaClient.LoginData login, LocalUserSettings s)
     {
-        _ = status;
+        SetUserStatus(status, null);
+        if (Shop is { } shop)
+        {
+            shop.Settings = s;
+            shop.OnSettingsChanged = changed =>
+            {
+                if (!changed.Write())
+                    Log.Error("the settings file could not be written");
+            };
+            shop.ShowLoginBonus(login.loginBonusTicket, login.loginBonusRuby, null);
+        }
         Engine.ApplySettings(s);
     }
 

@@ -34,12 +34,16 @@ public static class AppScene
         nodes.AddComponent<SequenceNode>();
         nodes.AddComponent<VariantsNode>();
         nodes.AddComponent<ParticlesNode>();
+        nodes.AddComponent<SpineNode>();
+        nodes.AddComponent<SpineSkinNode>();
+        nodes.AddComponent<AnimationNode>();
         nodes.AddComponent<Scene2DNodes.Legacy.BreathNode>();
         nodes.AddComponent<Scene2DNodes.Legacy.CameraAlphaNode>();
         new SceneObject("Services").AddComponent<ServicesInitializer>();
 
         var ui = UiSystem.For(host);
         GameUIView.Build(ui);
+        ShopScreen.Build(ui);
         JackpotView.Build(ui);
         GraphicRaycasterFX.Build(ui);
         LoadingUI.Build(ui);
