@@ -126,6 +126,10 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(after > before, $"points {before} -> {after}");
         Assert.Contains("Balance/Points active", ui.Dump(UiLayerId.Minigame).Split('\n').Single(l => l.Contains("text=\"" + after + "\"", StringComparison.Ordinal)), StringComparison.Ordinal);
 
+        // the menu tells of the points gained, over the game
+        const string gained = "Menu/ShopScreen/Modals/Message";
+        Until(host, () => Active(ui, gained), "the points-gained message");
+        host.Click(gained + "/Window/BtnOK");
         host.Click("Minigame/Jackpot/Canvas/Frame/ExitBtn");
         Until(host, () => !game.SceneObject.ActiveSelf, "the game closed");
         Assert.True(ui[UiLayerId.GameUI].Visible);
