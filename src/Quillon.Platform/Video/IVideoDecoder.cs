@@ -14,6 +14,7 @@ public interface IVideoDecoder : IDisposable
     /// <summary>Pauses; an explicit state, so repeated calls never resume.</summary>
     void Pause();
 
+    /// <summary>Stops playback and rewinds to the start.</summary>
     void Stop();
 
     /// <summary>Playback position in milliseconds; -1 while unknown.</summary>

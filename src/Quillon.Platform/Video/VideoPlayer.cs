@@ -24,7 +24,6 @@ public sealed class VideoPlayer : Component
     private byte[]? _pixels;
     private float _volume = 1f;
     private bool _playing;
-    private bool _errorReported;
 
     /// <summary>Makes the decoders of this thread's players; by default the system's media library.</summary>
     public static Func<IVideoDecoder?> Decoders
@@ -54,6 +53,9 @@ public sealed class VideoPlayer : Component
     /// <summary>The current picture; replaced when the size changes, none before the first.</summary>
     public Texture2D? Texture { get; private set; }
 
+    /// <summary>Why the video failed, once it has.</summary>
+    public string? Error { get; private set; }
+
     /// <summary>Number of pictures taken so far.</summary>
     public long FrameCount { get; private set; }
 
@@ -75,7 +77,7 @@ public sealed class VideoPlayer : Component
     {
         CloseDecoder();
         IsPrepared = false;
-        _errorReported = false;
+        Error = null;
         if (string.IsNullOrEmpty(Url))
         {
             ReportError("video player: no video given to prepare");
@@ -181,9 +183,9 @@ public sealed class VideoPlayer : Component
 
     private void ReportError(string message)
     {
-        if (_errorReported)
+        if (Error != null)
             return;
-        _errorReported = true;
+        Error = message;
         Log.Error(message);
         ErrorReceived?.Invoke(this, message);
     }

@@ -154,10 +154,13 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
             _library.MediaPlayerSetPause(_player, true);
     }
 
+    /// <summary>Pauses and rewinds. A full stop waits for the library's threads, which only <see cref="Dispose"/> does, off the main thread.</summary>
     public void Stop()
     {
-        if (_player != IntPtr.Zero)
-            _library.MediaPlayerStop(_player);
+        if (_player == IntPtr.Zero || _parsing)
+            return;
+        _library.MediaPlayerSetPause(_player, true);
+        _library.MediaPlayerSetTime(_player, 0);
     }
 
     public void Seek(long milliseconds)

@@ -34,6 +34,7 @@ public static class AppScene
         nodes.AddComponent<SequenceNode>();
         nodes.AddComponent<VariantsNode>();
         nodes.AddComponent<ParticlesNode>();
+        nodes.AddComponent<VideoNode>();
         nodes.AddComponent<Scene2DNodes.Legacy.BreathNode>();
         nodes.AddComponent<Scene2DNodes.Legacy.CameraAlphaNode>();
         new SceneObject("Services").AddComponent<ServicesInitializer>();
