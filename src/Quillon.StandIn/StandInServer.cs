@@ -35,6 +35,9 @@ public sealed class StandInServer : IAsyncDisposable
     /// <summary>The client secret the token endpoint accepts (the given one, or the random one made at start).</summary>
     public string ClientSecret { get; private set; } = "";
 
+    /// <summary>The key the desktop store signs receipts with (see <see cref="StandInOptions.StoreKey"/>); never print it.</summary>
+    public string StoreKey { get; private set; } = "";
+
     /// <summary>Fault scripts, clock, balances, request log and schema violations of the running server.</summary>
     public StandInControl Control => _control ?? throw new InvalidOperationException("the server is not started; call StartAsync first");
 
@@ -51,7 +54,8 @@ public sealed class StandInServer : IAsyncDisposable
         ClientSecret = options.ClientSecret ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
         var control = new StandInControl(options.TimeProvider, options.Strict, options.MinAppVersion);
         var random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
-        var core = new ServerCore(content, store, control, ClientSecret, random, options.Log);
+        var core = new ServerCore(content, store, control, ClientSecret, random, options.Log, options.StoreKey);
+        StoreKey = core.StoreKey;
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {

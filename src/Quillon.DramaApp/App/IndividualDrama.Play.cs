@@ -68,6 +68,8 @@ public sealed partial class IndividualDrama
         gameUI.Init(drama, () => UploadSave(null, true), () => Reload(provider, drama, language), client, localSave!, backlog,
             status => SetUserStatus(status, null), ShowError);
         SettleNickname(drama, save);
+        // a state whose resources fail to prepare is offered again from the saved position
+        Engine.PreparationFailed = (_, _) => ShowError("chapter data load error", () => Reload(provider, drama, language));
         // every play loads at once: the adverts that later plays show first are not part of this player
         Engine.Load(localSave!.Get()?.commandId, () =>
         {
@@ -135,7 +137,8 @@ public sealed partial class IndividualDrama
         }
         else
         {
-            client.GetUserStatus(UpdateRefillTimers, e => Log.Error("user status on resume: " + e));
+            // a failure is logged; the next resume or status asks again
+            client.GetUserStatus(status => SetUserStatus(status, null), e => Log.Error("user status on resume: " + e));
         }
         CrashReport.SetSuspend(paused ? "pe" : null);
     }
@@ -187,7 +190,10 @@ public sealed partial class IndividualDrama
         if (status is null)
             return;
         UpdateRefillTimers(status);
-        then?.Invoke();
+        if (Shop is { } shop)
+            shop.SetUserStatus(status, then);
+        else
+            then?.Invoke();
     }
 
     /// <summary>Restarts the ticket-refill poll for the status; a status without a refill time leaves none running.</summary>

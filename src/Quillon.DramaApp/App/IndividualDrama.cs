@@ -58,6 +58,8 @@ public sealed partial class IndividualDrama
         this.credentials = credentials;
         client = makeClient?.Invoke(packageId, credentials) ?? new DramaClient(packageId, credentials.UserId, credentials.Password, null);
         gameUI = new GameUIController();
+        CreateShop();
+        gameUI.Shop = Shop;
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
         {
@@ -93,14 +95,14 @@ public sealed partial class IndividualDrama
         Localize(packageId, settings, _ =>
             Login(packageId, (drama, constants, login, status) =>
             {
-                InitUI(status, settings);
-                SetupResourcesProvider(drama.package, provider =>
+                InitUI(status, login, settings);
+                InitIAP(() => SetupResourcesProvider(drama.package, provider =>
                 {
                     LoadLocalSave(status?.userId, settings.language);
                     LoadProgress(drama, save =>
                         LoadResources(provider, FindChapter(drama, save.episodeId, save.chapterId), () =>
                             Play(provider, drama, settings.language)));
-                });
+                }));
             }));
     }
 
@@ -239,9 +241,19 @@ public sealed partial class IndividualDrama
             }, e => ShowError(e, () => Login(package, then))));
     }
 
-    private static void InitUI(DramaClient.UserStatus? status, LocalUserSettings s)
+    private void InitUI(DramaClient.UserStatus? status, DramaClient.LoginData login, LocalUserSettings s)
     {
-        _ = status;
+        SetUserStatus(status, null);
+        if (Shop is { } shop)
+        {
+            shop.Settings = s;
+            shop.OnSettingsChanged = changed =>
+            {
+                if (!changed.Write())
+                    Log.Error("the settings file could not be written");
+            };
+            shop.ShowLoginBonus(login.loginBonusTicket, login.loginBonusRuby, null);
+        }
         Engine.ApplySettings(s);
     }
 

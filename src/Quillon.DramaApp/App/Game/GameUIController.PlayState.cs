@@ -17,7 +17,13 @@ public sealed partial class GameUIController
         public bool backlogVisible;
         public bool overrideTextBoxVisible;
 
+        // paying calls waiting for their answer: a retry sends the same id, so the server applies it once
+        private readonly Dictionary<string, string> _choicePurchases = [];
+        private string? _chapterEndCommand;
+
         private GameUI UI => owner._gameUI;
+
+        private ShopController? Shop => owner.Shop;
 
         public GameUIDelegate MakeDelegate() => new()
         {
@@ -65,21 +71,35 @@ public sealed partial class GameUIController
         {
             if (Product(purchaseId) is { rubyPrice: > 0, purchasedCount: < 1 })
                 return false;
+            Shop?.SetRubiesVisible(false);
             save.SetCommand(nextCommandId, false, () => backlog.Save());
             uploadSave();
             return true;
         }
 
-        private int GetChoicePrice(string purchaseId) =>
-            Product(purchaseId) is { purchasedCount: < 1 } p ? p.rubyPrice : 0;
+        private int GetChoicePrice(string purchaseId)
+        {
+            if (Product(purchaseId) is not { purchasedCount: < 1 } p)
+                return 0;
+            if (p.rubyPrice > 0)
+                Shop?.SetRubiesVisible(true);
+            Shop?.SetTicketsVisible(false);
+            return p.rubyPrice;
+        }
 
         private void BuyChoice(string purchaseId, Action onSuccess)
         {
-            if (Product(purchaseId) is not { purchasedCount: < 1 })
+            if (Product(purchaseId) is not { purchasedCount: < 1 } product)
                 return;
+            // too few rubies: the not-enough dialog leads to the shop, and nothing is sent
+            if (Shop is { } shop && !shop.CheckRequiredAssets(product.rubyPrice, product.ticketPrice, 0, "NOT_ENOUGH_RUBY_TO_CHOICE"))
+                return;
+            if (!_choicePurchases.TryGetValue(purchaseId, out var commandId))
+                _choicePurchases[purchaseId] = commandId = Quillon.Player.Legacy.DramaClient.NewCommandId();
             LoadingUI.SetHUD(true);
             client.RequestLocalPurchase(purchaseId, 1, (products, status) =>
             {
+                _choicePurchases.Remove(purchaseId);
                 localProducts = products;
                 UpdateVariables();
                 updateUserStatus(status);
@@ -89,7 +109,7 @@ public sealed partial class GameUIController
             {
                 LoadingUI.SetHUD(false);
                 showNetworkError(e, null);
-            });
+            }, commandId);
         }
 
         private void OnTextBoxVisible(bool visible)
@@ -108,18 +128,24 @@ public sealed partial class GameUIController
         {
             chapterEndVisible = true;
             save.SetCommand(commandId, false, () => backlog.Save());
+            _chapterEndCommand = Quillon.Player.Legacy.DramaClient.NewCommandId();
             EndChapter();
         }
 
         private void EndChapter()
         {
             LoadingUI.SetHUD(true);
-            client.EndChapter(save.Get()!, (_, status) =>
+            client.EndChapter(save.Get()!, (bonus, status) =>
             {
                 LoadingUI.SetHUD(false);
+                Shop?.SetRubiesVisible(bonus.ruby > 0);
+                Shop?.SetTicketsVisible(true);
                 updateUserStatus(status);
-                AfterBonus();
-            }, e => showNetworkError(e, EndChapter));
+                if (Shop is { } shop)
+                    shop.ShowEpisodeBonus(bonus.ticket, bonus.ruby, AfterBonus);
+                else
+                    AfterBonus();
+            }, e => showNetworkError(e, EndChapter), _chapterEndCommand);
         }
 
         private void AfterBonus()
@@ -131,14 +157,21 @@ public sealed partial class GameUIController
             {
                 var restartIsFree = drama.episodes!.Any(e => e.chapters is { Length: > 0 } c && c[0].id == s.chapterId);
                 owner.ShowChapterEnd(restartIsFree,
-                    () => Process("RESTART_EPISODE", "RESTART_CONFIRM_MESSAGE", client.RestartChapter),
-                    () => Process(null, null, client.NextChapter));
+                    () => Process(restartIsFree ? 0 : 1, "RESTART_EPISODE", "RESTART_CONFIRM_MESSAGE", Restart),
+                    () => Process(1, null, null, Next));
                 return;
             }
+            Shop?.ShowReview(null);
             owner.ShowGameEnd(
-                () => Process("RESTART_EPISODE", "RESTART_FINAL_CHAPTER", client.RestartChapter),
-                () => Process("RESTART_CHAPTER", "RESTART_FROM_FIRST", RestartFromFirst));
+                () => Process(1, "RESTART_EPISODE", "RESTART_FINAL_CHAPTER", Restart),
+                () => Process(1, "RESTART_CHAPTER", "RESTART_FROM_FIRST", RestartFromFirst));
         }
+
+        private void Next(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure) =>
+            client.NextChapter(data, onFinished, onFailure, Quillon.Player.Legacy.DramaClient.NewCommandId());
+
+        private void Restart(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure) =>
+            client.RestartChapter(data, onFinished, onFailure, Quillon.Player.Legacy.DramaClient.NewCommandId());
 
         private void RestartFromFirst(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure)
         {
@@ -146,10 +179,12 @@ public sealed partial class GameUIController
             client.ResetGameProgress(data, s => onFinished(s, null), onFailure);
         }
 
-        // The server charges the ticket; a short balance comes back as its error.
-        private void Process(string? title, string? text,
+        // The server charges the ticket; here the balance is only checked.
+        private void Process(int tickets, string? title, string? text,
             Action<SaveData, Action<SaveData, DramaClient.UserStatus?>, Action<string>> request)
         {
+            if (Shop is { } shop && !shop.CheckRequiredAssets(0, tickets, 0, null))
+                return;
             void Confirmed()
             {
                 chapterEndVisible = false;

@@ -20,6 +20,9 @@ public sealed partial class GameUIController
 
     public GameUI GameUI => _gameUI;
 
+    /// <summary>The balances, their checks and the bonus dialogs on the menu layer; none plays without them.</summary>
+    public ShopController? Shop { get; set; }
+
     public bool IsJapaneseLayout => _gameUI.IsJapaneseLayout();
 
     /// <summary>The delegate of the last <see cref="Init"/>, or none.</summary>
@@ -38,6 +41,8 @@ public sealed partial class GameUIController
         Action<DramaClient.UserStatus?> updateUserStatus, Action<string, Action?> showNetworkError)
     {
         var state = new PlayState(this, drama, uploadSave, playFromSave, client, save, backlog, updateUserStatus, showNetworkError);
+        Shop?.SetRubiesVisible(false);
+        Shop?.SetTicketsVisible(false);
         client.GetLocalProducts(list => state.localProducts = list, e => Log.Error("premium choices unknown: " + e));
         state.UpdateVariables();
         var d = state.MakeDelegate();
