@@ -92,6 +92,8 @@ internal sealed record DesktopOptions
                     break;
                 case "--data-dir":
                     o = o with { DataDir = Value() };
+                    if (o.DataDir!.Length == 0)
+                        throw new ArgumentException("--data-dir needs a folder, got an empty text");
                     break;
                 case "--input":
                     o = o with { Input = Value() };
