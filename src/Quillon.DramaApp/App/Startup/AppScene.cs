@@ -35,6 +35,9 @@ public static class AppScene
         nodes.AddComponent<VariantsNode>();
         nodes.AddComponent<ParticlesNode>();
         nodes.AddComponent<VideoNode>();
+        nodes.AddComponent<SpineNode>();
+        nodes.AddComponent<SpineSkinNode>();
+        nodes.AddComponent<AnimationNode>();
         nodes.AddComponent<Scene2DNodes.Legacy.BreathNode>();
         nodes.AddComponent<Scene2DNodes.Legacy.CameraAlphaNode>();
         new SceneObject("Services").AddComponent<ServicesInitializer>();
