@@ -30,6 +30,7 @@ public sealed partial class IndividualDrama
     private SaveData? lastUploadedSave;
     private DateTime lastUploadTime = DateTime.MinValue;
     private readonly Credentials credentials;
+    private bool renewalShown;
     private readonly GameUIController gameUI;
     private readonly DramaClient client;
     private readonly Analytics analytics;
@@ -249,6 +250,11 @@ public sealed partial class IndividualDrama
             client.Login(playerId ?? "", package, analytics.GetReferrer(), (drama, constants, login, status) =>
             {
                 analytics.OnLoginDone();
+                if (credentials.Renewed && !renewalShown)
+                {
+                    renewalShown = true;
+                    LoadingUI.ShowNotice(null, I18N.ToText("ACCOUNT_RENEWED_MESSAGE"), null);
+                }
                 UpdateRefillTimers(status);
                 then(drama, constants, login, status);
             }, e => ShowError(e, () => Login(package, then))));
