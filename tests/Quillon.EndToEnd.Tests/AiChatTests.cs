@@ -19,7 +19,7 @@ public sealed class AiChatTests : IDisposable
 
         """;
 
-    private string ToTheChat(string language, string ok, string continueLabel, string question, string chapterEnd) =>
+    private string ToTheChat(string language, string ok, string continueLabel, string loading, string question, string chapterEnd) =>
         $"""
         1 tap "{language}"
         # the first login's bonus
@@ -32,6 +32,8 @@ public sealed class AiChatTests : IDisposable
         +1 wait "{chapterEnd}"
         +0 dump {_run.PathOf("end.tsv")}
         +0 tap "{continueLabel}"
+        # the next chapter prepares behind the loading screen
+        +1 wait "{loading}"
         +1 wait "I came to say goodbye. I'm moving away next week."
         +0 dump {_run.PathOf("goodbye.tsv")}
         {Line("I came to say goodbye. I'm moving away next week.")}{Line("「またね」— that's what my grandmother always said. See you again.")}
@@ -45,7 +47,7 @@ public sealed class AiChatTests : IDisposable
     public void The_typed_answer_goes_to_the_server_and_its_reply_with_the_players_name_is_the_shown_line()
     {
         const string question = "Before I go... what will you remember most about me?";
-        var result = _run.Run(ToTheChat("English", "OK", "Continue", question, "Chapter complete") + $"""
+        var result = _run.Run(ToTheChat("English", "OK", "Continue", "Loading…", question, "Chapter complete") + $"""
             +1 wait "Please type something first."
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "OK"
@@ -90,7 +92,7 @@ public sealed class AiChatTests : IDisposable
     [Fact]
     public void In_Japanese_the_same_run_shows_the_reply_and_no_English_fixed_label()
     {
-        _run.Run(ToTheChat("日本語", "確認", "続きを読む", "Before I go… what will you remember most about me?", "チャプタークリア") + $"""
+        _run.Run(ToTheChat("日本語", "確認", "続きを読む", "読み込み中…", "Before I go… what will you remember most about me?", "チャプタークリア") + $"""
             +1 wait "何か入力してください。"
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "確認"
