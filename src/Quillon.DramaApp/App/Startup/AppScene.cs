@@ -50,6 +50,8 @@ public static class AppScene
         var ui = UiSystem.For(host);
         GameUIView.Build(ui);
         ShopScreen.Build(ui);
+        JackpotView.Build(ui);
+        GraphicRaycasterFX.Build(ui);
         LoadingUI.Build(ui);
         Engine.UIPointerTest = new StoryPointerTest(ui);
         Story = story;
