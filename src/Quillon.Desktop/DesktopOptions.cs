@@ -41,7 +41,8 @@ internal sealed record DesktopOptions
 
     public const string Usage = """
         usage: quillon [options]
-          --headless            run without a window (fixed 1/30 s frames, no display needed)
+          --headless            run without a window (1/30 s frames, paced to real time unless the story
+                                waits for the user; no display needed)
           --frames N            stop after N frames (default: run until the window closes; headless: until
                                 the input script ends, or one frame without a script)
           --screenshot FILE     write frame N as a PNG file (needs the window)

@@ -107,9 +107,10 @@ public static class Program
         var pace = System.Diagnostics.Stopwatch.StartNew();
         for (var frame = 1; !host.QuitRequested; frame++)
         {
-            // While the script waits on the application (network, disk), frames keep the window's pace, so
-            // the timeout in frames means the same time it does with the window.
-            if (script is { Waiting: true })
+            // While anything goes on (network, disk, motion) or the script waits on it, frames keep the window's
+            // pace, so a number of frames means the time it does with the window; a story waiting for the user
+            // runs its frames at once.
+            if (script is { Waiting: true } || !IsIdle(host))
             {
                 var wait = host.FrameTime - pace.Elapsed.TotalSeconds;
                 if (wait > 0)
