@@ -82,6 +82,7 @@ public static class Program
             return 2;
         }
         using var offlineServer = offline;
+        IndividualDrama.LanguageIso = options.Language;
         return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
     }
 
