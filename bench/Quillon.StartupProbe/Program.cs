@@ -78,7 +78,7 @@ public static class Program
     {
         var marks = Temp(o, "marks");
         var run = Start(o.Bare, [marks, "1=first", "31=t0", "39=t1", "61=i0", "151=i1"]);
-        return Watch(run, marks, ["first", "t0", "t1", "i0", "i1"], (first: "first", line: null, t0: "t0", t1: "t1", i0: "i0", i1: "i1"), frames: (8, 90));
+        return Watch(run, marks, ["first", "t0", "t1", "i0", "i1"], (first: "first", line: null, t0: "t0", t1: "t1", i0: "i0", i1: "i1"), frames: (8, 90), settle: false);
     }
 
     // A fresh data folder shows the language list; a returning player's goes to the saved chapter.
@@ -142,7 +142,7 @@ public static class Program
     }
 
     private static Sample Watch(Running run, string marks, string[] names,
-        (string first, string? line, string? t0, string? t1, string? i0, string? i1) at, (int typing, int idle) frames)
+        (string first, string? line, string? t0, string? t1, string? i0, string? i1) at, (int typing, int idle) frames, bool settle = true)
     {
         var seen = new Dictionary<string, (double Seconds, double Cpu)>();
         var peak = 0L;
@@ -160,6 +160,10 @@ public static class Program
                 peak = Math.Max(peak, PeakBytes(run.Process.Id));
                 Thread.Sleep(1);
             }
+            // a dump is there once created; let its text be written before the process ends
+            var last = new FileInfo(Path.Combine(marks, names[^1]));
+            for (var i = 0; i < 2000 && settle && !run.Process.HasExited && (!last.Exists || last.Length == 0); i++, last.Refresh())
+                Thread.Sleep(1);
         }
         finally
         {
