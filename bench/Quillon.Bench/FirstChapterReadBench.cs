@@ -22,7 +22,7 @@ public class FirstChapterReadBench
     {
         _chapter = File.ReadAllBytes(SampleChapter("chapters/e1c1.chapter"));
         // written through the untyped formatter, so that the typed reader is still cold when it is measured
-        _msgpack = MessagePackSerializer.Serialize<object>(Plain(BenchChapter.Make(31)));
+        _msgpack = MessagePackSerializer.Serialize<object?>(Plain(BenchChapter.Make(31)));
     }
 
     [Benchmark(Description = "binary object format, sample chapter (31 commands)")]
