@@ -16,6 +16,7 @@ public class DesktopOptionsTests
         Assert.Equal(("in.txt", 30, "ui.tsv", true), (s.Input, s.InputTimeout, s.DumpUi, s.UntilIdle));
         Assert.Equal(900, o.InputTimeout);
         Assert.Equal("ja", DesktopOptions.Parse(new[] { "--language", "ja" }).Language);
+        Assert.Equal("quillon://referrer?referrer=utm%3Dabc", DesktopOptions.Parse(new[] { "--deeplink", "quillon://referrer?referrer=utm%3Dabc" }).DeepLink);
     }
 
     [Theory]
@@ -24,6 +25,7 @@ public class DesktopOptionsTests
     [InlineData("--frames", "-3")]
     [InlineData("--frames", "ten")]
     [InlineData("--bogus")]
+    [InlineData("--deeplink")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--until-idle")]
     [InlineData("--input-timeout", "0")]

@@ -34,6 +34,7 @@ public static class AppScene
         nodes.AddComponent<SequenceNode>();
         nodes.AddComponent<VariantsNode>();
         nodes.AddComponent<ParticlesNode>();
+        nodes.AddComponent<VideoNode>();
         nodes.AddComponent<DragonbonesNode>();
         nodes.AddComponent<DragonbonesAnchorNode>();
         nodes.AddComponent<DragonbonesSkinNode>();
@@ -49,6 +50,8 @@ public static class AppScene
         var ui = UiSystem.For(host);
         GameUIView.Build(ui);
         ShopScreen.Build(ui);
+        JackpotView.Build(ui);
+        GraphicRaycasterFX.Build(ui);
         LoadingUI.Build(ui);
         Engine.UIPointerTest = new StoryPointerTest(ui);
         Story = story;
