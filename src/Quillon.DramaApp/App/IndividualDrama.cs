@@ -59,6 +59,7 @@ public sealed partial class IndividualDrama
         client = makeClient?.Invoke(packageId, credentials) ?? new DramaClient(packageId, credentials.UserId, credentials.Password, null);
         gameUI = new GameUIController();
         CreateShop();
+        CreateAds();
         gameUI.Shop = Shop;
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
@@ -254,6 +255,7 @@ public sealed partial class IndividualDrama
             };
             shop.ShowLoginBonus(login.loginBonusTicket, login.loginBonusRuby, null);
         }
+        WireAds(login);
         Engine.ApplySettings(s);
     }
 

@@ -42,6 +42,7 @@ public static class AppScene
         GameUIView.Build(ui);
         ShopScreen.Build(ui);
         LoadingUI.Build(ui);
+        SimulatedAdUI.Build(ui);
         Engine.UIPointerTest = new StoryPointerTest(ui);
         Story = story;
         return story;
