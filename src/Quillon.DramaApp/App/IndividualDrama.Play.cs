@@ -203,6 +203,7 @@ public sealed partial class IndividualDrama
         refillTask = null;
         if (status is not { freeTicketTime: > 0 })
             return;
+        ScheduleRefillNotification(status.freeTicketTime - NowUnix());
         refillTask = TaskHost.Start(RefillPoll(status.freeTicketTime));
     }
 

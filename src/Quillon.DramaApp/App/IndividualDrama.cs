@@ -60,6 +60,7 @@ public sealed partial class IndividualDrama
         gameUI = new GameUIController();
         CreateShop();
         CreateAds();
+        CreateNotifications();
         gameUI.Shop = Shop;
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
@@ -238,6 +239,7 @@ public sealed partial class IndividualDrama
             client.Login(playerId ?? "", package, null, (drama, constants, login, status) =>
             {
                 UpdateRefillTimers(status);
+                ScheduleWeekReminder();
                 then(drama, constants, login, status);
             }, e => ShowError(e, () => Login(package, then))));
     }

@@ -43,6 +43,7 @@ public static class AppScene
         ShopScreen.Build(ui);
         LoadingUI.Build(ui);
         SimulatedAdUI.Build(ui);
+        ToastUI.Build(ui);
         Engine.UIPointerTest = new StoryPointerTest(ui);
         Story = story;
         return story;
