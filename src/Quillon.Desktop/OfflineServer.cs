@@ -20,8 +20,13 @@ internal sealed class OfflineServer : IDisposable
         var content = StandInServer.FindSampleContent();
         if (content is null)
         {
-            Log.Warning("no game server configured and the sample drama is not packed (./play packs it): playing offline is off");
-            return null;
+            // started directly from a checkout before ./play ever ran: pack it, as the stand-in does on its own
+            Log.Info("no game server configured and the sample drama is not packed yet: packing it");
+            if (StandInServer.PackSample(line => Log.Info("stand-in: " + line)))
+                content = StandInServer.FindSampleContent();
+            if (content is null)
+                throw new InvalidOperationException("no game server is configured and the sample drama could not be packed; "
+                    + "run ./play from the repository, or configure a server (apiUrl, tokenUrl and clientSecret in project.json, or QUILLON_API_URL, QUILLON_TOKEN_URL and QUILLON_CLIENT_SECRET)");
         }
         var server = new StandInServer();
         var delays = DelaySwitch(Environment.GetEnvironmentVariable(DelayVariable));

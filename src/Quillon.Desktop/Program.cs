@@ -39,7 +39,7 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"quillon: {e.Message}");
+            Console.Error.WriteLine($"quillon: {FolderUnusableException.Shorten(e.Message)}");
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
@@ -60,8 +60,29 @@ public static class Program
         }
         if (options.DecodeInput != null)
             return DecodeCommand.Run(options.DecodeInput, options.DecodeOutput!, Console.Out, Console.Error);
-        DesktopRuntime.Install(options);
-        using var offline = StartOfflineServer();
+        try
+        {
+            DesktopRuntime.Install(options);
+            IndividualDrama.StartLink = options.DeepLink;
+        }
+        catch (FolderUnusableException e)
+        {
+            Console.Error.WriteLine($"quillon: {e.Message}; choose a folder the player can write to with --data-dir DIR (or {AppFolders.EnvironmentOverride})");
+            return 2;
+        }
+        OfflineServer? offline;
+        try
+        {
+            offline = OfflineServer.StartIfNeeded(AppFolders.Current);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        {
+            // nothing to play against: say what to do rather than failing later on an empty address
+            Log.Error("the stand-in server did not start: " + e.Message);
+            Console.Error.WriteLine("quillon: " + e.Message);
+            return 2;
+        }
+        using var offlineServer = offline;
         return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
     }
 
@@ -74,19 +95,6 @@ public static class Program
         if (options.Headless && actions.FirstOrDefault(a => a.Verb == ScriptVerb.Screenshot) is { } shot)
             throw new InputScriptException($"{name} line {shot.Line}: a screenshot needs the window (leave out --headless)");
         return new ScriptRunner(actions, name, options.InputTimeout);
-    }
-
-    private static OfflineServer? StartOfflineServer()
-    {
-        try
-        {
-            return OfflineServer.StartIfNeeded(AppFolders.Current);
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
-        {
-            Log.Error("the stand-in server did not start: " + e.Message);
-            return null;
-        }
     }
 
     private static int RunHeadless(DesktopOptions options, ScriptRunner? script)

@@ -151,7 +151,11 @@ public sealed class RaylibBackend : IRenderBackend
         EndTarget();
     }
 
-    public void EndFrame() => Flush();
+    public void EndFrame()
+    {
+        Flush();
+        _glyphs.ReleaseRetired();
+    }
 
     public void Blit(Texture source, RenderTexture target, Vector2 scale, Vector2 offset, Material? material)
     {
@@ -198,6 +202,9 @@ public sealed class RaylibBackend : IRenderBackend
     }
 
     public void Release(Texture texture) => _textures.Release(texture);
+
+    /// <summary>Brings the graphics-side copy of a texture up to date now rather than at its next draw.</summary>
+    public void Upload(Texture texture) => _textures.Id(texture);
 
     public void Dispose()
     {
@@ -295,6 +302,12 @@ public sealed class RaylibBackend : IRenderBackend
 
     private void DrawGlyphs(TextLayoutResult layout, Matrix4x4 m, float pixelsPerUnit, Color color, Material material, MaterialProperties? overrides = null)
     {
+        // every new character first, so its atlas is built once, before any of the text's glyphs is batched
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.IsVisible && g.Size * pixelsPerUnit >= 0.5f)
+                _glyphs.Add(g.Face, g.Codepoint, g.Size * pixelsPerUnit);
+        }
         foreach (var g in layout.Glyphs)
         {
             if (!g.IsVisible)

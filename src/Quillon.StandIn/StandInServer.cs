@@ -50,7 +50,7 @@ public sealed class StandInServer : IAsyncDisposable
         }
         var endpoint = LoopbackEndpoint(options.Url);
         var content = StandInContent.Load(options.ContentDirectory);
-        var store = StateStore.Open(options.StatePath);
+        var store = StateStore.Open(options.StatePath, options.Log);
         ClientSecret = options.ClientSecret ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
         var control = new StandInControl(options.TimeProvider, options.Strict, options.MinAppVersion);
         var random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
@@ -116,6 +116,12 @@ public sealed class StandInServer : IAsyncDisposable
         }
         return null;
     }
+
+    /// <summary>
+    /// Packs the sample drama of the repository (the folder above the working folder or the program) when its
+    /// packed form is missing or older than its sources; false when packing failed.
+    /// </summary>
+    public static bool PackSample(Action<string> log) => SamplePacking.EnsurePacked(log);
 
     private Uri RequireStarted() => BaseAddress ?? throw new InvalidOperationException("the server is not started; call StartAsync first");
 

@@ -217,6 +217,7 @@ public sealed partial class IndividualDrama
     {
         if (status is null)
             return;
+        Minigames.SetPoints(status.point);
         UpdateRefillTimers(status);
         if (Shop is { } shop)
             shop.SetUserStatus(status, then);

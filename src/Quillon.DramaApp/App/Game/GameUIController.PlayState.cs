@@ -7,7 +7,7 @@ namespace Quillon.Player.DramaApp;
 public sealed partial class GameUIController
 {
     // What one play of a saved position knows; every callback of that play reads and writes it.
-    private sealed class PlayState(GameUIController owner, DramaData drama, Action uploadSave, Action playFromSave, DramaClient client,
+    private sealed partial class PlayState(GameUIController owner, DramaData drama, Action uploadSave, Action playFromSave, DramaClient client,
         LocalSave save, Backlog backlog, Action<DramaClient.UserStatus?> updateUserStatus, Action<string, Action?> showNetworkError)
     {
         public List<DramaClient.LocalProduct>? localProducts;
@@ -74,6 +74,7 @@ public sealed partial class GameUIController
             Shop?.SetRubiesVisible(false);
             save.SetCommand(nextCommandId, false, () => backlog.Save());
             uploadSave();
+            owner.Analytics?.TrackMetric(Metrics.Choice, commandId);
             return true;
         }
 
@@ -151,6 +152,7 @@ public sealed partial class GameUIController
         private void AfterBonus()
         {
             var s = save.Get()!;
+            ReportFinished(s);
             var episode = drama.episodes?.FirstOrDefault(e => e.id == s.episodeId);
             var lastOfEpisode = episode?.chapters is not { Length: > 0 } chapters || chapters[^1].id == s.chapterId;
             if (!lastOfEpisode)
