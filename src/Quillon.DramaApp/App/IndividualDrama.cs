@@ -65,6 +65,8 @@ public sealed partial class IndividualDrama
         gameUI = new GameUIController(analytics);
         AppLinks.Install(OpenLink);
         CreateShop();
+        CreateAds();
+        CreateNotifications();
         gameUI.Shop = Shop;
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
@@ -267,6 +269,7 @@ public sealed partial class IndividualDrama
                     LoadingUI.ShowNotice(null, I18N.ToText("ACCOUNT_RENEWED_MESSAGE"), null);
                 }
                 UpdateRefillTimers(status);
+                ScheduleWeekReminder();
                 then(drama, constants, login, status);
             }, e => ShowError(e, () => Login(package, then))));
     }
@@ -284,6 +287,7 @@ public sealed partial class IndividualDrama
             };
             shop.ShowLoginBonus(login.loginBonusTicket, login.loginBonusRuby, null);
         }
+        WireAds(login);
         Engine.ApplySettings(s);
     }
 

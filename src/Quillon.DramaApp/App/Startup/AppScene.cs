@@ -53,6 +53,8 @@ public static class AppScene
         JackpotView.Build(ui);
         GraphicRaycasterFX.Build(ui);
         LoadingUI.Build(ui);
+        SimulatedAdUI.Build(ui);
+        ToastUI.Build(ui);
         Engine.UIPointerTest = new StoryPointerTest(ui);
         Story = story;
         return story;
