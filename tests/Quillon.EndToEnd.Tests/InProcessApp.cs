@@ -15,12 +15,18 @@ public sealed class InProcessApp : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quillon-e2e-" + Guid.NewGuid().ToString("N"));
 
-    public InProcessApp()
+    /// <summary>With the text of the configuration file to start with, when given (advert identifiers, for example).</summary>
+    public InProcessApp(string? projectJson = null)
     {
         var content = Path.Combine(_root, "content");
         Packer.Pack(ScriptedRun.FindSample(), content);
         Server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
         DesktopRuntime.Install(DesktopOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "data")]));
+        if (projectJson is not null)
+        {
+            Directory.CreateDirectory(AppFolders.Current.Config);
+            File.WriteAllText(Path.Combine(AppFolders.Current.Config, ProjectConfig.FileName), projectJson);
+        }
         ProjectConfig.Load(AppFolders.Current.Config);
         ProjectConfig.UseServer(Server.ApiUrl.AbsoluteUri, Server.TokenUrl.AbsoluteUri, Server.ClientSecret);
         ProjectConfig.UseStoreKey(Server.StoreKey);
