@@ -25,6 +25,7 @@ public sealed partial class IndividualDrama
         ["FORCE_UPDATE_MESSAGE"] = "Seems like you are using an older app version. Update now for an improved new version!",
         ["BUTTON_OK"] = "OK",
         ["BUTTON_CANCEL"] = "Cancel",
+        ["LOADING"] = "Loading…",
     };
 
     private SaveData? lastUploadedSave;
@@ -65,6 +66,8 @@ public sealed partial class IndividualDrama
         gameUI = new GameUIController(analytics);
         AppLinks.Install(OpenLink);
         CreateShop();
+        CreateAds();
+        CreateNotifications();
         gameUI.Shop = Shop;
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
@@ -267,6 +270,7 @@ public sealed partial class IndividualDrama
                     LoadingUI.ShowNotice(null, I18N.ToText("ACCOUNT_RENEWED_MESSAGE"), null);
                 }
                 UpdateRefillTimers(status);
+                ScheduleWeekReminder();
                 then(drama, constants, login, status);
             }, e => ShowError(e, () => Login(package, then))));
     }
@@ -284,6 +288,7 @@ public sealed partial class IndividualDrama
             };
             shop.ShowLoginBonus(login.loginBonusTicket, login.loginBonusRuby, null);
         }
+        WireAds(login);
         Engine.ApplySettings(s);
     }
 
