@@ -145,6 +145,14 @@ public sealed class PlayThroughTests : IDisposable
         Until(host, () => !game.SceneObject.ActiveSelf, "the game closed");
         Assert.True(ui[UiLayerId.GameUI].Visible);
         Assert.False(Player.DramaApp.Minigames.IsRunning());
+        // the story goes on past the banner to the cool ending
+        const string cool = "Mia stays by the door, her coat still on.";
+        for (var i = 0; i < 10 && !ui.Dump(UiLayerId.GameUI).Contains(cool, StringComparison.Ordinal); i++)
+        {
+            host.Script.Tap(270, 600);
+            host.Step(20);
+        }
+        Assert.Contains(cool, ui.Dump(UiLayerId.GameUI), StringComparison.Ordinal);
 
         // the next status request carries the queued records, the choice among them
         Program.App.ProcessApplicationPause(false);
