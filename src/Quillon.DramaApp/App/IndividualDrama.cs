@@ -25,6 +25,7 @@ public sealed partial class IndividualDrama
         ["FORCE_UPDATE_MESSAGE"] = "Seems like you are using an older app version. Update now for an improved new version!",
         ["BUTTON_OK"] = "OK",
         ["BUTTON_CANCEL"] = "Cancel",
+        ["LOADING"] = "Loading…",
     };
 
     private SaveData? lastUploadedSave;
@@ -65,6 +66,8 @@ public sealed partial class IndividualDrama
         gameUI = new GameUIController(analytics);
         AppLinks.Install(OpenLink);
         CreateShop();
+        CreateAds();
+        CreateNotifications();
         gameUI.Shop = Shop;
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
@@ -95,6 +98,12 @@ public sealed partial class IndividualDrama
     public LocalUserSettings Settings => settings;
 
     public LifecycleHook Hook { get; }
+
+    /// <summary>
+    /// The language to play in by its ISO code, chosen without asking (a test option of the executable);
+    /// none asks on a first start as usual.
+    /// </summary>
+    public static string? LanguageIso { get; set; }
 
     /// <summary>Set when a chapter is on screen and its first state has loaded.</summary>
     public bool IsPlaying { get; private set; }
@@ -172,7 +181,12 @@ public sealed partial class IndividualDrama
         {
             var titles = list.Where(t => !string.IsNullOrEmpty(t)).Select(t => t!).ToList();
             void Choose(string title) => ChooseLanguage(title, s, () => then(list));
-            if (!string.IsNullOrEmpty(s.language) && titles.Contains(s.language))
+            var given = LanguageIso is { } iso ? client.LanguageTitleForIso(iso) : null;
+            if (LanguageIso != null && given is null)
+                Log.Warning($"--language {LanguageIso}: the server lists no language with that code ({string.Join(", ", titles)})");
+            if (given != null)
+                Choose(given);
+            else if (!string.IsNullOrEmpty(s.language) && titles.Contains(s.language))
                 Choose(s.language);
             else if (titles.Count > 1)
                 AskLanguage(titles, Choose);
@@ -256,6 +270,7 @@ public sealed partial class IndividualDrama
                     LoadingUI.ShowNotice(null, I18N.ToText("ACCOUNT_RENEWED_MESSAGE"), null);
                 }
                 UpdateRefillTimers(status);
+                ScheduleWeekReminder();
                 then(drama, constants, login, status);
             }, e => ShowError(e, () => Login(package, then))));
     }
@@ -273,6 +288,7 @@ public sealed partial class IndividualDrama
             };
             shop.ShowLoginBonus(login.loginBonusTicket, login.loginBonusRuby, null);
         }
+        WireAds(login);
         Engine.ApplySettings(s);
     }
 
