@@ -25,6 +25,7 @@ public sealed partial class IndividualDrama
         ["FORCE_UPDATE_MESSAGE"] = "Seems like you are using an older app version. Update now for an improved new version!",
         ["BUTTON_OK"] = "OK",
         ["BUTTON_CANCEL"] = "Cancel",
+        ["LOADING"] = "Loading…",
     };
 
     private SaveData? lastUploadedSave;
