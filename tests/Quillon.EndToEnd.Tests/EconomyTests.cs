@@ -144,6 +144,42 @@ public sealed class EconomyTests : IDisposable
         Assert.Empty(_server.Control.Violations);
     }
 
+    [Fact]
+    public void A_paid_purchase_the_server_refuses_offers_a_retry_never_success_and_the_retry_grants_it_once()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
+        host.Click(Modals + "/Prize/Window/BtnOK");
+        var user = _server.Control.Users.Single();
+        var before = _server.Control.GetWallet(user).Ruby;
+
+        Program.App!.Shop!.ShowShop(Player.UI.ShopUI.Tab.Rubies);
+        Until(host, () => Active(ui, Shop + "/Body/Content/Item1"), "the shop");
+        _server.Control.AddFault("060006", StandIn.Control.Fault.Status(2));
+        host.Click(Shop + "/Body/Content/Item1");
+        Until(host, () => Active(ui, Modals + "/StorePurchase"), "the store's question");
+        host.Click(Modals + "/StorePurchase/Window/BtnBuy");
+        Until(host, () => Active(ui, Modals + "/Confirm"), "the retry question");
+        var dump = ui.Dump(UiLayerId.Menu);
+        Assert.Contains("Your payment went through, but the server has not added it yet.", dump, StringComparison.Ordinal);
+        Assert.DoesNotContain("Thank you for your purchase.", dump, StringComparison.Ordinal);
+        Assert.Equal(before, _server.Control.GetWallet(user).Ruby);
+
+        host.Click(Modals + "/Confirm/Window/BtnOK");
+        Until(host, () => ui.Dump(UiLayerId.Menu).Contains("Thank you for your purchase.", StringComparison.Ordinal), "the purchase message");
+        Assert.Equal(before + 10, _server.Control.GetWallet(user).Ruby);
+        var sent = _server.Control.Requests.Where(r => r.Batch == "PurchaseAndroid").ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.Single(sent.Select(r => r.Headers["X-commandId"]).Distinct());
+        Assert.DoesNotContain(LogText().Split('\n'), line => line.Contains("signature", StringComparison.Ordinal));
+        // the error report of the refused batch reaches the server with the receipt's signature taken out
+        var report = Assert.Single(_server.Control.ErrorReports).Request ?? "";
+        Assert.Contains("signature", report, StringComparison.Ordinal);
+        Assert.Matches("signature[^A-Za-z0-9+/=]+" + System.Text.RegularExpressions.Regex.Escape(Log.Redacted), report);
+    }
+
     private static string HeaderRubies(UiSystem ui) =>
         ui.Find(Shop + "/Top/Header/Rubies/Value")!.GetComponent<Label>()!.Text;
 
