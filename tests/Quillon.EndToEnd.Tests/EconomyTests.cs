@@ -177,7 +177,7 @@ public sealed class EconomyTests : IDisposable
         // the error report of the refused batch reaches the server with the receipt's signature taken out
         var report = Assert.Single(_server.Control.ErrorReports).Request ?? "";
         Assert.Contains("signature", report, StringComparison.Ordinal);
-        Assert.Matches("signature[^A-Za-z0-9+/=]+" + System.Text.RegularExpressions.Regex.Escape(Log.Redacted), report);
+        Assert.Matches("signature[^0-9a-f]+" + System.Text.RegularExpressions.Regex.Escape(Log.Redacted), report);
     }
 
     private static string HeaderRubies(UiSystem ui) =>

@@ -122,7 +122,8 @@ public sealed class DesktopStore : IStore
     public static string MakeReceipt(string key, string productId, string transactionId, string time)
     {
         var mac = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(productId + "\n" + transactionId + "\n" + time));
-        var signature = Convert.ToBase64String(mac);
+        // hexadecimal: no character of it is ever escaped, so it reads the same inside any JSON text
+        var signature = Convert.ToHexStringLower(mac);
         RedactAlsoInJson(signature);
         var receipt = JsonSerializer.Serialize(new Dictionary<string, string>
         {
