@@ -62,6 +62,15 @@ public sealed class PlayThroughTests : IDisposable
 
         // the welcome line jumps on to the end state, whose condition picks the warm ending (trust went up)
         const string chapterEnd = "GameUI/Game/Modals/ChapterEnd";
+        const string bonus = "Menu/Menu/Modals/Prize";
+        for (var i = 0; i < 10 && !Active(ui, bonus); i++)
+        {
+            host.Script.Tap(270, 600);
+            host.Step(20);
+        }
+        // the chapter's ruby bonus comes first
+        Until(host, () => Active(ui, bonus), "the chapter bonus");
+        host.Click(bonus + "/Window/BtnOK");
         for (var i = 0; i < 10 && !Active(ui, chapterEnd); i++)
         {
             host.Script.Tap(270, 600);
@@ -83,13 +92,15 @@ public sealed class PlayThroughTests : IDisposable
         Until(host, () => Active(ui, "Loading/Loading/Modals/List"), "the language list");
         var english = ui.Find("Loading/Loading/Modals/List/Window")!.Children.First(b => Label(b) == "English");
         host.Click(english.Path);
+        ChooseSeason(host, ui, 0);
+        EnterName(host, ui, "Ann");
 
         Until(host, () => Program.App is { IsPlaying: true } && ui.Dump(UiLayerId.GameUI).Contains("The evening light turns the little room orange.", StringComparison.Ordinal),
             "the first line on the text box");
         Assert.False(Active(ui, "Loading/Loading/Screen"));
         var save = Program.App!.Save!.Get()!;
         Assert.Equal(("e1", "e1c1"), (save.episodeId, save.chapterId));
-        Assert.False(string.IsNullOrEmpty(save.nickName));
+        Assert.Equal("Ann", save.nickName);
 
         // tap through the lines until the choices show
         for (var i = 0; i < 60 && !Active(ui, "GameUI/Game/Questions"); i++)
@@ -125,16 +136,45 @@ public sealed class PlayThroughTests : IDisposable
         var ui = UiSystem.For(host);
         Program.Launch(host);
 
+        Preferences.Current.SetInt(IndividualDrama.EpisodeCountKey, 2);
         const string notice = "Loading/Loading/Modals/Message";
         Until(host, () => Active(ui, notice), "the error notice");
         Assert.False(Active(ui, "Loading/Loading/Modals/List"));
         Assert.Equal(1, _server.Control.Requests.Count(r => r.Batch == "Login"));
         host.Click(notice + "/Window/BtnOK");
+        ChooseSeason(host, ui, 0);
+        EnterName(host, ui, "Ann");
 
         Until(host, () => Program.App is { IsPlaying: true } && ui.Dump(UiLayerId.GameUI).Contains("The evening light", StringComparison.Ordinal),
             "the first line after the retry");
         Assert.Equal(2, _server.Control.Requests.Count(r => r.Batch == "Login"));
         Assert.False(Active(ui, notice));
+    }
+
+    public const string Seasons = "Menu/Menu/MenuRoot/SeasonSelection";
+    public const string NameDialog = "Menu/Menu/Modals/Input";
+
+    private void ChooseSeason(HeadlessHost host, UiSystem ui, int index)
+    {
+        Until(host, () => Active(ui, Seasons + "/Content/Season" + index), "the season selection");
+        // the first login's bonus shows over it
+        if (Active(ui, "Menu/Menu/Modals/Prize"))
+            host.Click("Menu/Menu/Modals/Prize/Window/BtnOK");
+        host.Click(Seasons + "/Content/Season" + index);
+    }
+
+    private void EnterName(HeadlessHost host, UiSystem ui, string name)
+    {
+        Until(host, () => Active(ui, NameDialog), "the name dialog");
+        host.Click(NameDialog + "/Window/Field");
+        // the field offers the default name: replace it
+        var offered = ui.Find(NameDialog + "/Window/Field")!.GetComponent<InputField>()!.Text;
+        Assert.False(string.IsNullOrEmpty(offered));
+        for (var i = 0; i < offered.Length; i++)
+            host.Script.PressKey(Key.Backspace);
+        host.Script.Type(name);
+        host.Step(2);
+        host.Click(NameDialog + "/Window/BtnOK");
     }
 
     private static bool Active(UiSystem ui, string path) => ui.Find(path) is { ActiveInHierarchy: true };

@@ -33,7 +33,9 @@ public sealed partial class IndividualDrama
     private readonly GameUIController gameUI;
     private readonly DramaClient client;
     private LocalSave? localSave;
+    private UIController? ui;
     private bool gameReady;
+    private bool playedOnce;
     private TaskHandle? refillTask;
     private readonly string packageId;
     private readonly TimeProvider clock;
@@ -66,6 +68,7 @@ public sealed partial class IndividualDrama
             {
                 if (localSave is { IsWritePending: true })
                     localSave.WriteNow();
+                FlushSettings();
                 host.Quit();
             };
         }
@@ -80,29 +83,56 @@ public sealed partial class IndividualDrama
 
     public LocalUserSettings Settings => settings;
 
+    /// <summary>The menu controller, made by the first UI wiring.</summary>
+    public UIController? UI => ui;
+
     public LifecycleHook Hook { get; }
 
     /// <summary>Set when a chapter is on screen and its first state has loaded.</summary>
     public bool IsPlaying { get; private set; }
 
-    /// <summary>Runs the chain from its first step: settings, language, login, wiring, resources, save, progress, chapter, play.</summary>
+    /// <summary>Runs the chain from its first step: settings, language, login, wiring, resources, save, seasons, chapter, play.</summary>
     public void StartSequence()
     {
         IsPlaying = false;
+        // a language change starts a new run: whatever the old run still had under way is dropped
+        var run = ++runGeneration;
         settings = LocalUserSettings.Read(SettingsFile);
-        Localize(packageId, settings, _ =>
-            Login(packageId, (drama, constants, login, status) =>
-            {
-                InitUI(status, settings);
-                SetupResourcesProvider(drama.package, provider =>
-                {
-                    LoadLocalSave(status?.userId, settings.language);
-                    LoadProgress(drama, save =>
-                        LoadResources(provider, FindChapter(drama, save.episodeId, save.chapterId), () =>
-                            Play(provider, drama, settings.language)));
-                });
-            }));
+        var s = settings;
+        Localize(packageId, s, Live<List<string?>>(run, languages =>
+            Login(packageId, Live<DramaData, DramaClient.Constants, DramaClient.LoginData, DramaClient.UserStatus?>(run, (drama, constants, login, status) =>
+                InitUI(login, status, constants, s, languages, Live(run, () =>
+                    SetupResourcesProvider(drama.package, Live<ProductionResProvider>(run, provider =>
+                    {
+                        LoadLocalSave(status?.userId, s.language);
+                        SetupSeasons(drama, Live<SaveData>(run, save =>
+                            LoadResources(provider, FindChapter(drama, save.episodeId, save.chapterId), Live(run, () =>
+                                Play(provider, drama, s.language)))));
+                    }))))))));
     }
+
+    private int runGeneration;
+
+    /// <summary>The number of the current run of the start sequence; a new language starts the next.</summary>
+    public int RunGeneration => runGeneration;
+
+    private Action Live(int run, Action then) => () =>
+    {
+        if (run == runGeneration)
+            then();
+    };
+
+    private Action<T> Live<T>(int run, Action<T> then) => a =>
+    {
+        if (run == runGeneration)
+            then(a);
+    };
+
+    private Action<T1, T2, T3, T4> Live<T1, T2, T3, T4>(int run, Action<T1, T2, T3, T4> then) => (a, b, c, d) =>
+    {
+        if (run == runGeneration)
+            then(a, b, c, d);
+    };
 
     /// <summary>
     /// The one error path: a translation-table key shows its text, anything else is logged and shows the default
@@ -149,9 +179,9 @@ public sealed partial class IndividualDrama
     {
         var cached = client.GetI18N();
         I18N.SetI18N(cached is { Count: > 0 } ? cached : s_defaultTexts);
-        // the desktop has no store page to open: the button only says so in the log
+        // the store's page of this player opens in the browser
         client.SetOnForceUpdate(() => BlockingNotice(null, I18N.ToText("FORCE_UPDATE_MESSAGE"),
-            () => Log.Warning("a newer version of the player is needed for " + package)));
+            () => UIController.OpenURL(DramaClient.StoreUrlPrefix + package)));
         client.OnMaintenance = OnMaintenance;
         client.DownloadLanguageList(list =>
         {
@@ -210,7 +240,7 @@ public sealed partial class IndividualDrama
         var time = StringExtension.NoBreakSpaces(end.ToString("t", System.Globalization.CultureInfo.CurrentCulture));
         var url = settings.language == "Русский" && !string.IsNullOrEmpty(linkRu) ? linkRu : link;
         BlockingNotice(I18N.ToText("MAINTENANCE_TITLE"), I18N.ToText("MAINTENANCE_MESSAGE2").Replace("{0}", time, StringComparison.Ordinal),
-            string.IsNullOrEmpty(url) ? null : () => DesktopUrlOpener.Current.Open(url));
+            string.IsNullOrEmpty(url) ? null : () => UIController.OpenURL(url));
     }
 
     // Never closes: its button runs the action and shows the same notice again.
@@ -235,14 +265,9 @@ public sealed partial class IndividualDrama
             client.Login(playerId ?? "", package, null, (drama, constants, login, status) =>
             {
                 UpdateRefillTimers(status);
+                ScheduleWeekReminder();
                 then(drama, constants, login, status);
             }, e => ShowError(e, () => Login(package, then))));
-    }
-
-    private static void InitUI(DramaClient.UserStatus? status, LocalUserSettings s)
-    {
-        _ = status;
-        Engine.ApplySettings(s);
     }
 
     // ---- resources ----
@@ -302,25 +327,6 @@ public sealed partial class IndividualDrama
     {
         localSave ??= new LocalSave();
         localSave.Load(userId, language);
-    }
-
-    // One episode: its progress; a drama of several episodes starts at the saved one, else at the first.
-    private void LoadProgress(DramaData drama, Action<SaveData> then)
-    {
-        var episodes = drama.episodes ?? [];
-        var saved = localSave!.Get()?.episodeId;
-        var episode = episodes.FirstOrDefault(e => e.id == saved) ?? episodes.FirstOrDefault();
-        if (episode is null)
-        {
-            ShowError("the drama has no episodes", () => LoadProgress(drama, then));
-            return;
-        }
-        LoadingUI.SetVisible(true);
-        client.LoadGameProgress(episode.id, answer =>
-        {
-            localSave.Merge(answer);
-            then(localSave.Get()!);
-        }, e => ShowError(e, () => LoadProgress(drama, then)));
     }
 
     private static void LoadResources(ProductionResProvider provider, DramaData.Chapter? chapter, Action then)

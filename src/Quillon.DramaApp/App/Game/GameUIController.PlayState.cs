@@ -8,7 +8,7 @@ public sealed partial class GameUIController
 {
     // What one play of a saved position knows; every callback of that play reads and writes it.
     private sealed class PlayState(GameUIController owner, DramaData drama, Action uploadSave, Action playFromSave, DramaClient client,
-        LocalSave save, Backlog backlog, Action<DramaClient.UserStatus?> updateUserStatus, Action<string, Action?> showNetworkError)
+        UIController ui, LocalSave save, Backlog backlog, Action<DramaClient.UserStatus?> updateUserStatus, Action<string, Action?> showNetworkError)
     {
         public List<DramaClient.LocalProduct>? localProducts;
         public bool textboxVisible;
@@ -26,8 +26,8 @@ public sealed partial class GameUIController
             onChapterEnd = OnChapterEnd,
             onJumpToChapter = OnJumpToChapter,
             onEpisodeEnd = _ => { },
-            // the pause state shows the menu layer, which this player does not have
-            onPaused = _ => { },
+            // the text box's close button hides the menu layer with it, so the picture shows alone
+            onPaused = paused => ui.ShowMenuLayer(!paused),
             onAIChat = (id, text, profile, affection, name, onEmotion, onDone) =>
                 AIChat(id, text, profile, affection, name, 1, onEmotion, _ => onDone()),
             onAIYesNoChat = (id, text, profile, affection, name, onEmotion, onResult) =>
@@ -36,13 +36,50 @@ public sealed partial class GameUIController
             buyChoice = BuyChoice,
             getBacklogText = backlog.GetText,
             onTextBoxVisible = OnTextBoxVisible,
-            onQuestionsVisible = v => choicesVisible = v,
+            onQuestionsVisible = v =>
+            {
+                choicesVisible = v;
+                UpdateHomeButtonVisible();
+            },
             onBacklogVisible = v =>
             {
                 backlogVisible = v;
+                UpdateHomeButtonVisible();
                 Engine.SetPaused(v);
             },
         };
+
+        public void UpdateHomeButtonVisible() =>
+            ui.SetButtonsVisible((textboxVisible || choicesVisible || chapterEndVisible) && !backlogVisible);
+
+        /// <summary>The back key on the game screen: the backlog, then the top dialog; else auto mode stops and the menu takes the key.</summary>
+        public bool OnBackKey()
+        {
+            if (backlogVisible)
+            {
+                UI.CloseBacklog();
+                return true;
+            }
+            if (UI.TryCloseTopmost())
+                return true;
+            Engine.SetAutoMode(false, true, true);
+            return false;
+        }
+
+        /// <summary>The main menu's restart, after its confirmation: the whole drama from its start.</summary>
+        public void RestartGame()
+        {
+            LoadingUI.SetHUD(true);
+            client.ResetGameProgress(save.Get()!, newSave =>
+            {
+                LoadingUI.SetHUD(false);
+                Replay(newSave);
+            }, e =>
+            {
+                LoadingUI.SetHUD(false);
+                showNetworkError(e, null);
+            });
+        }
 
         public void UpdateVariables()
         {
@@ -65,17 +102,27 @@ public sealed partial class GameUIController
         {
             if (Product(purchaseId) is { rubyPrice: > 0, purchasedCount: < 1 })
                 return false;
+            ui.SetRubiesVisible(false);
             save.SetCommand(nextCommandId, false, () => backlog.Save());
             uploadSave();
             return true;
         }
 
-        private int GetChoicePrice(string purchaseId) =>
-            Product(purchaseId) is { purchasedCount: < 1 } p ? p.rubyPrice : 0;
+        private int GetChoicePrice(string purchaseId)
+        {
+            if (Product(purchaseId) is not { purchasedCount: < 1 } p)
+                return 0;
+            if (p.rubyPrice > 0)
+                ui.SetRubiesVisible(true);
+            ui.SetTicketsVisible(false);
+            return p.rubyPrice;
+        }
 
         private void BuyChoice(string purchaseId, Action onSuccess)
         {
-            if (Product(purchaseId) is not { purchasedCount: < 1 })
+            if (Product(purchaseId) is not { purchasedCount: < 1 } product)
+                return;
+            if (!ui.CheckRequiredAssets(product.rubyPrice, product.ticketPrice, 0, "NOT_ENOUGH_RUBY_TO_CHOICE"))
                 return;
             LoadingUI.SetHUD(true);
             client.RequestLocalPurchase(purchaseId, 1, (products, status) =>
@@ -100,6 +147,7 @@ public sealed partial class GameUIController
                 return;
             }
             textboxVisible = visible;
+            UpdateHomeButtonVisible();
         }
 
         // ---- chapter end ----
@@ -107,6 +155,7 @@ public sealed partial class GameUIController
         private void OnChapterEnd(string commandId)
         {
             chapterEndVisible = true;
+            UpdateHomeButtonVisible();
             save.SetCommand(commandId, false, () => backlog.Save());
             EndChapter();
         }
@@ -114,30 +163,62 @@ public sealed partial class GameUIController
         private void EndChapter()
         {
             LoadingUI.SetHUD(true);
-            client.EndChapter(save.Get()!, (_, status) =>
+            client.EndChapter(save.Get()!, (bonus, status) =>
             {
                 LoadingUI.SetHUD(false);
+                ui.SetRubiesVisible(bonus?.ruby > 0);
+                ui.SetTicketsVisible(true);
                 updateUserStatus(status);
-                AfterBonus();
+                ui.ShowEpisodeBonus(bonus?.ticket ?? 0, bonus?.ruby ?? 0, AfterBonus);
             }, e => showNetworkError(e, EndChapter));
         }
 
         private void AfterBonus()
         {
             var s = save.Get()!;
-            var episode = drama.episodes?.FirstOrDefault(e => e.id == s.episodeId);
+            var (ep, ch) = Numbers(s.chapterId);
+            var episodes = drama.episodes ?? [];
+            var episode = episodes.FirstOrDefault(e => e.id == s.episodeId);
             var lastOfEpisode = episode?.chapters is not { Length: > 0 } chapters || chapters[^1].id == s.chapterId;
+            Action? dramaList = ui.HasAppList() ? ui.OpenAppList : null;
+            var prefs = Preferences.Current;
             if (!lastOfEpisode)
             {
-                var restartIsFree = drama.episodes!.Any(e => e.chapters is { Length: > 0 } c && c[0].id == s.chapterId);
+                var restartIsFree = episodes.Any(e => e.chapters is { Length: > 0 } c && c[0].id == s.chapterId);
                 owner.ShowChapterEnd(restartIsFree,
-                    () => Process("RESTART_EPISODE", "RESTART_CONFIRM_MESSAGE", client.RestartChapter),
-                    () => Process(null, null, client.NextChapter));
+                    () => Process(restartIsFree ? 0 : 1, "RESTART_EPISODE", "RESTART_CONFIRM_MESSAGE", client.RestartChapter),
+                    () => Process(1, null, null, client.NextChapter), dramaList);
+                if (ch != prefs.GetInt(LastChapterKey, -1))
+                {
+                    prefs.SetInt(LastChapterKey, ch);
+                    prefs.Save();
+                }
                 return;
             }
+            ui.ShowReview(null);
+            var lastEpisode = episodes.Length > 0 && episodes[^1].id == s.episodeId;
             owner.ShowGameEnd(
-                () => Process("RESTART_EPISODE", "RESTART_FINAL_CHAPTER", client.RestartChapter),
-                () => Process("RESTART_CHAPTER", "RESTART_FROM_FIRST", RestartFromFirst));
+                () => Process(1, "RESTART_EPISODE", "RESTART_FINAL_CHAPTER", client.RestartChapter),
+                () => Process(1, "RESTART_CHAPTER", "RESTART_FROM_FIRST", RestartFromFirst),
+                lastEpisode ? null : () => ui.ShowSeasonSelection(true), dramaList);
+            if (ep != prefs.GetInt(LastEpisodeKey, -1))
+            {
+                prefs.SetInt(LastEpisodeKey, ep);
+                prefs.Save();
+            }
+        }
+
+        // The 1-based numbers of the first episode holding the chapter and of the chapter in it; 0 and 0 when none does.
+        private (int Episode, int Chapter) Numbers(string? chapterId)
+        {
+            var episodes = drama.episodes ?? [];
+            for (var e = 0; e < episodes.Length; e++)
+            {
+                var c = Array.FindIndex(episodes[e].chapters ?? [], x => x.id == chapterId);
+                if (c >= 0)
+                    return (e + 1, c + 1);
+            }
+            return (0, 0);
         }
 
         private void RestartFromFirst(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure)
@@ -146,13 +227,16 @@ public sealed partial class GameUIController
             client.ResetGameProgress(data, s => onFinished(s, null), onFailure);
         }
 
-        // The server charges the ticket; a short balance comes back as its error.
-        private void Process(string? title, string? text,
+        // The balance is checked here; the server charges the ticket.
+        private void Process(int tickets, string? title, string? text,
             Action<SaveData, Action<SaveData, DramaClient.UserStatus?>, Action<string>> request)
         {
+            if (!ui.CheckRequiredAssets(0, tickets, 0, null))
+                return;
             void Confirmed()
             {
                 chapterEndVisible = false;
+                UpdateHomeButtonVisible();
                 LoadingUI.SetHUD(true);
                 request(save.Get()!, (newSave, status) =>
                 {
@@ -171,10 +255,14 @@ public sealed partial class GameUIController
                 Confirmed();
                 return;
             }
-            UI.ShowConfirm(I18N.ToText(title), I18N.ToText(text), Confirmed, () => { });
+            ui.ShowConfirm(I18N.ToText(title), I18N.ToText(text), yes =>
+            {
+                if (yes)
+                    Confirmed();
+            });
         }
 
-        private void Replay(SaveData newSave)
+        public void Replay(SaveData newSave)
         {
             save.Set(newSave);
             backlog.Clear();

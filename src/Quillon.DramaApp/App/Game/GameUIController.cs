@@ -13,6 +13,10 @@ public sealed partial class GameUIController
 {
     public const string JapaneseTitle = "日本語";
 
+    /// <summary>Preferences: the number of the last episode and of the last chapter (within its episode) finished.</summary>
+    public const string LastEpisodeKey = "lreid";
+    public const string LastChapterKey = "lrcid";
+
     private readonly GameUI _gameUI;
 
     /// <summary>Builds the in-game UI adapter over the current in-game view, which must exist.</summary>
@@ -27,19 +31,25 @@ public sealed partial class GameUIController
 
     public void SetLanguage(string? language) => _gameUI.SetJapaneseLayout(language == JapaneseTitle);
 
-    public void ShowChapterEnd(bool restartIsFree, Action? onRestart, Action? onContinue) =>
-        _gameUI.ShowChapterEnd(restartIsFree, onRestart, onContinue, null);
+    public void ShowChapterEnd(bool restartIsFree, Action? onRestart, Action? onContinue, Action? onDramaList = null) =>
+        _gameUI.ShowChapterEnd(restartIsFree, onRestart, onContinue, onDramaList);
 
-    public void ShowGameEnd(Action? onRestartChapter, Action? onRestartEpisode) =>
-        _gameUI.ShowGameEnd(onRestartChapter, onRestartEpisode, null, null);
+    public void ShowGameEnd(Action? onRestartChapter, Action? onRestartEpisode, Action? onSelectSeason = null, Action? onDramaList = null) =>
+        _gameUI.ShowGameEnd(onRestartChapter, onRestartEpisode, onSelectSeason, onDramaList);
 
     /// <summary>Wires the story host and the in-game UI's listener for one play of a saved position.</summary>
-    public void Init(DramaData drama, Action uploadSave, Action playFromSave, DramaClient client, LocalSave save, Backlog backlog,
+    public void Init(DramaData drama, Action uploadSave, Action playFromSave, DramaClient client, UIController ui, LocalSave save, Backlog backlog,
         Action<DramaClient.UserStatus?> updateUserStatus, Action<string, Action?> showNetworkError)
     {
-        var state = new PlayState(this, drama, uploadSave, playFromSave, client, save, backlog, updateUserStatus, showNetworkError);
-        client.GetLocalProducts(list => state.localProducts = list, e => Log.Error("premium choices unknown: " + e));
+        var state = new PlayState(this, drama, uploadSave, playFromSave, client, ui, save, backlog, updateUserStatus, showNetworkError);
+        ui.SetRubiesVisible(false);
+        ui.SetTicketsVisible(false);
+        ui.onRestartGame = state.RestartGame;
+        // without the list premium choices cost nothing and are taken as plain ones
+        client.GetLocalProducts(list => state.localProducts = list, e => Log.Error("premium choices unknown, so they are free: " + e));
         state.UpdateVariables();
+        state.UpdateHomeButtonVisible();
+        ui.backHandler = state.OnBackKey;
         var d = state.MakeDelegate();
         Delegate = d;
         Content.SetHost(d);

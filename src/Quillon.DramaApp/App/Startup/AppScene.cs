@@ -5,7 +5,7 @@ using Quillon.Player.UI;
 
 namespace Quillon.Player.DramaApp;
 
-/// <summary>The application's scene: the story engine with its modules and node types, the in-game UI and the loading layer.</summary>
+/// <summary>The application's scene: the story engine with its modules and node types, the in-game UI, the menu layer and the loading layer.</summary>
 public static class AppScene
 {
     public const string StoryName = "Story";
@@ -40,6 +40,7 @@ public static class AppScene
 
         var ui = UiSystem.For(host);
         GameUIView.Build(ui);
+        MenuUI.Build(ui);
         LoadingUI.Build(ui);
         Engine.UIPointerTest = new StoryPointerTest(ui);
         Story = story;
