@@ -17,12 +17,13 @@ public sealed class VideoAdsBtnUI : Component
     {
         var root = Ui.Node(parent, "VideoBtn");
         var button = root.AddComponent<VideoAdsBtnUI>();
-        var on = Ui.Button(root, "On", "▶", button.OnPressed);
-        on.GetComponent<Panel>()!.Color = new Vector4(0.95f, 0.7f, 0.2f, 1);
-        button._on = on.Node;
+        // the waiting look stays under the usable one when the countdown ends
         var off = Ui.Panel(root, "Off", new Vector4(0.5f, 0.5f, 0.5f, 1), 16);
         button._off = off.Node;
         button._counter = CountdownLabelUI.Build(off.Node, "Counter", 30);
+        var on = Ui.Button(root, "On", "▶", button.OnPressed);
+        on.GetComponent<Panel>()!.Color = new Vector4(0.95f, 0.7f, 0.2f, 1);
+        button._on = on.Node;
         root.SetActive(false);
         return button;
     }
