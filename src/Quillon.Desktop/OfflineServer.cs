@@ -20,10 +20,16 @@ internal sealed class OfflineServer : IDisposable
         var content = StandInServer.FindSampleContent();
         if (content is null)
         {
-            Log.Warning("no game server configured and the sample drama is not packed (./play packs it): playing offline is off");
-            return null;
+            // started directly from a checkout before ./play ever ran: pack it, as the stand-in does on its own
+            Log.Info("no game server configured and the sample drama is not packed yet: packing it");
+            if (StandInServer.PackSample(line => Log.Info("stand-in: " + line)))
+                content = StandInServer.FindSampleContent();
+            if (content is null)
+                throw new InvalidOperationException("no game server is configured and the sample drama could not be packed; "
+                    + "run ./play from the repository, or configure a server (apiUrl, tokenUrl and clientSecret in project.json, or QUILLON_API_URL, QUILLON_TOKEN_URL and QUILLON_CLIENT_SECRET)");
         }
         var server = new StandInServer();
+        var delays = DelaySwitch(Environment.GetEnvironmentVariable(DelayVariable));
         server.StartAsync(new StandInOptions
         {
             ContentDirectory = content,
@@ -31,8 +37,35 @@ internal sealed class OfflineServer : IDisposable
             Log = line => Log.Info("stand-in: " + line),
         }).GetAwaiter().GetResult();
         ProjectConfig.UseServer(server.ApiUrl.AbsoluteUri, server.TokenUrl.AbsoluteUri, server.ClientSecret);
+        ProjectConfig.UseStoreKey(server.StoreKey);
         Log.Info($"no game server configured: the stand-in server with the sample drama runs at {server.BaseAddress}");
+        foreach (var (command, seconds) in delays)
+        {
+            server.Control.AddFault(command, StandIn.Control.Fault.DelayedAnswer(TimeSpan.FromSeconds(seconds)), 1000);
+            Log.Warning($"stand-in: answers of {command} are held back {seconds} s after they are applied ({DelayVariable})");
+        }
         return new OfflineServer(server);
+    }
+
+    /// <summary>
+    /// A test switch: "060006=30,050017=5" makes the stand-in apply those commands at once and answer them that many
+    /// seconds later, so a run can be stopped between the two.
+    /// </summary>
+    public const string DelayVariable = "QUILLON_STANDIN_DELAY";
+
+    internal static List<(string Command, int Seconds)> DelaySwitch(string? text)
+    {
+        var list = new List<(string, int)>();
+        foreach (var part in (text ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var pair = part.Split('=');
+            if (pair.Length == 2 && pair[0].Length == 6 && pair[0].All(char.IsAsciiDigit)
+                && int.TryParse(pair[1], System.Globalization.CultureInfo.InvariantCulture, out var seconds) && seconds > 0)
+                list.Add((pair[0], seconds));
+            else
+                Log.Warning($"{DelayVariable}: \"{part}\" is not a six-digit command id, \"=\" and a number of seconds; it is ignored");
+        }
+        return list;
     }
 
     public void Dispose() => _server.StopAsync().GetAwaiter().GetResult();

@@ -1,5 +1,8 @@
 using Quillon.Platform;
+using Quillon.Desktop.Scripting;
 using Quillon.Platform.Raylib;
+using Quillon.Platform.UI;
+using Quillon.Player;
 using Quillon.Player.DramaApp;
 
 namespace Quillon.Desktop;
@@ -36,62 +39,165 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"quillon: {e.Message}");
+            Console.Error.WriteLine($"quillon: {FolderUnusableException.Shorten(e.Message)}");
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 2;
         }
-        DesktopRuntime.Install(options);
-        using var offline = StartOfflineServer();
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
-    }
-
-    private static OfflineServer? StartOfflineServer()
-    {
+        if (options.Help)
+        {
+            Console.Out.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        ScriptRunner? script;
         try
         {
-            return OfflineServer.StartIfNeeded(AppFolders.Current);
+            script = LoadScript(options);
+        }
+        catch (InputScriptException e)
+        {
+            Console.Error.WriteLine($"quillon: {e.Message}");
+            return 2;
+        }
+        if (options.DecodeInput != null)
+            return DecodeCommand.Run(options.DecodeInput, options.DecodeOutput!, Console.Out, Console.Error);
+        try
+        {
+            DesktopRuntime.Install(options);
+        }
+        catch (FolderUnusableException e)
+        {
+            Console.Error.WriteLine($"quillon: {e.Message}; choose a folder the player can write to with --data-dir DIR (or {AppFolders.EnvironmentOverride})");
+            return 2;
+        }
+        OfflineServer? offline;
+        try
+        {
+            offline = OfflineServer.StartIfNeeded(AppFolders.Current);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
         {
+            // nothing to play against: say what to do rather than failing later on an empty address
             Log.Error("the stand-in server did not start: " + e.Message);
-            return null;
+            Console.Error.WriteLine("quillon: " + e.Message);
+            return 2;
         }
+        using var offlineServer = offline;
+        return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
     }
 
-    private static int RunHeadless(DesktopOptions options)
+    private static ScriptRunner? LoadScript(DesktopOptions options)
+    {
+        if (options.Input is null)
+            return null;
+        var actions = InputScript.Load(options.Input);
+        var name = Path.GetFileName(options.Input);
+        if (options.Headless && actions.FirstOrDefault(a => a.Verb == ScriptVerb.Screenshot) is { } shot)
+            throw new InputScriptException($"{name} line {shot.Line}: a screenshot needs the window (leave out --headless)");
+        return new ScriptRunner(actions, name, options.InputTimeout);
+    }
+
+    private static int RunHeadless(DesktopOptions options, ScriptRunner? script)
     {
         using var host = new HeadlessHost { RethrowComponentErrors = false };
+        host.InputOverride = script;
         Launch(host);
-        var frames = options.Frames > 0 ? options.Frames : 1;
-        for (var i = 0; i < frames && !host.QuitRequested; i++)
+        var ui = UiSystem.For(host);
+        var idle = 0;
+        var pace = System.Diagnostics.Stopwatch.StartNew();
+        for (var frame = 1; !host.QuitRequested; frame++)
+        {
+            // While the script waits on the application (network, disk), frames keep the window's pace, so
+            // the timeout in frames means the same time it does with the window.
+            if (script is { Waiting: true })
+            {
+                var wait = host.FrameTime - pace.Elapsed.TotalSeconds;
+                if (wait > 0)
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+            pace.Restart();
             host.Step();
-        return 0;
+            script?.AfterFrame(ui, null);
+            if (script?.Failure != null)
+                break;
+            idle = IsIdle(host) ? idle + 1 : 0;
+            if (options.UntilIdle && idle >= 2 && (script?.Done ?? true))
+            {
+                Log.Info($"scripted run: idle at frame {frame}, stopping");
+                break;
+            }
+            if (options.Frames > 0 ? frame >= options.Frames : script is null || script.Done)
+                break;
+        }
+        return Finish(options, script, ui);
     }
 
-    private static int RunWindow(DesktopOptions options)
+    private static int RunWindow(DesktopOptions options, ScriptRunner? script)
     {
         using var host = new RaylibHost();
+        host.InputOverride = script;
         Launch(host);
+        var ui = UiSystem.For(host);
         string? failure = null;
+        var idle = 0;
         host.Run(options.Frames, frame =>
         {
-            if (options.Screenshot != null && frame == options.Frames)
+            idle = IsIdle(host) ? idle + 1 : 0;
+            var stopIdle = options.UntilIdle && idle >= 2 && (script?.Done ?? true);
+            try
             {
-                try
-                {
+                script?.AfterFrame(ui, host.SaveScreenshot);
+                // The screenshot is of the run's last frame, also when the run stops early for being idle.
+                if (options.Screenshot != null && (frame == options.Frames || stopIdle))
                     host.SaveScreenshot(options.Screenshot);
-                }
-                catch (IOException e)
-                {
-                    failure = e.Message;
-                }
             }
+            catch (IOException e)
+            {
+                failure = e.Message;
+                host.Quit();
+            }
+            if (stopIdle)
+                Log.Info($"scripted run: idle at frame {frame}, stopping");
+            if (script?.Failure != null || stopIdle)
+                host.Quit();
         });
         if (failure != null)
         {
             Console.Error.WriteLine($"quillon: {failure}");
             return 1;
         }
-        return 0;
+        return Finish(options, script, ui);
+    }
+
+    // The story stands still until the user acts, with nothing left on the main thread's queue.
+    private static bool IsIdle(Host host)
+    {
+        if (host.MainThread.Pending > 0)
+            return false;
+        if (Player.UI.LoadingUI.Current?._modal.HasModals() == true || Player.UI.GameUIView.Current?._modal.HasModals() == true)
+            return true;
+        return App is { IsPlaying: true } && Engine.Modules.OfType<Content>().FirstOrDefault() is { WaitsForInput: true };
+    }
+
+    private static int Finish(DesktopOptions options, ScriptRunner? script, UiSystem ui)
+    {
+        var code = 0;
+        if (script?.Failure is { } failure)
+        {
+            Console.Error.WriteLine($"quillon: {failure}");
+            code = 2;
+        }
+        if (options.DumpUi != null)
+        {
+            try
+            {
+                ScriptRunner.WriteDump(ui, options.DumpUi);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"quillon: could not write the UI dump {options.DumpUi}: {e.Message}");
+                code = code == 0 ? 1 : code;
+            }
+        }
+        return code;
     }
 }

@@ -6,13 +6,15 @@ namespace Quillon.Platform.Raylib;
 
 /// <summary>
 /// Glyph textures built from the same font files the layout measures, one per face and size step, holding
-/// only the characters drawn so far; a new character rebuilds that atlas.
+/// only the characters drawn so far; new characters rebuild that atlas. A replaced atlas texture lives until
+/// the frame ends, since glyphs batched earlier in the frame still sample it.
 /// </summary>
 internal sealed class GlyphAtlases : IDisposable
 {
     private static readonly int[] Steps = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160 };
     private readonly Dictionary<(string, int), FontFile> _files = new();
     private readonly Dictionary<(string Path, int Face, int Step), Atlas> _atlases = new();
+    private readonly List<uint> _retired = new();
 
     internal sealed class Atlas
     {
@@ -22,28 +24,51 @@ internal sealed class GlyphAtlases : IDisposable
         public readonly Dictionary<int, (Rl.Rectangle Rect, Vector2 Offset)> Glyphs = new();
         public float EmSize;
         public bool Built;
+        public bool Dirty;
     }
 
     /// <summary>Where a glyph's picture lies in its atlas, and its top-left relative to the pen on the baseline (atlas pixels, y down).</summary>
     public readonly record struct GlyphQuad(uint Texture, Rl.Rectangle Source, Vector2 Offset, float Scale, int AtlasWidth, int AtlasHeight);
+
+    /// <summary>Notes a character to be drawn, so that all of a text's new characters build its atlas once.</summary>
+    public void Add(FontFace face, int codepoint, float pixelEm)
+    {
+        var atlas = AtlasFor(face, Step(pixelEm));
+        if (atlas.Codepoints.Add(codepoint))
+            atlas.Dirty = true;
+    }
 
     /// <summary>The atlas picture for a glyph drawn at this many screen pixels per em; false when it has no picture.</summary>
     public bool TryGet(FontFace face, int codepoint, float pixelEm, out GlyphQuad quad)
     {
         quad = default;
         var step = Step(pixelEm);
+        var atlas = AtlasFor(face, step);
+        if (atlas.Codepoints.Add(codepoint) || atlas.Dirty || !atlas.Built)
+            Build(atlas, File(face), step);
+        if (!atlas.Glyphs.TryGetValue(codepoint, out var g))
+            return false;
+        quad = new GlyphQuad(atlas.Texture, g.Rect, g.Offset, pixelEm / atlas.EmSize, atlas.Width, atlas.Height);
+        return true;
+    }
+
+    /// <summary>Frees the atlas textures replaced during the frame; call once what was batched has been drawn.</summary>
+    public void ReleaseRetired()
+    {
+        foreach (var texture in _retired)
+            Rl.Rlgl.UnloadTexture(texture);
+        _retired.Clear();
+    }
+
+    private Atlas AtlasFor(FontFace face, int step)
+    {
         var key = (face.Path, face.FaceIndex, step);
         if (!_atlases.TryGetValue(key, out var atlas))
         {
             atlas = new Atlas();
             _atlases[key] = atlas;
         }
-        if (atlas.Codepoints.Add(codepoint) || !atlas.Built)
-            Build(atlas, File(face), step);
-        if (!atlas.Glyphs.TryGetValue(codepoint, out var g))
-            return false;
-        quad = new GlyphQuad(atlas.Texture, g.Rect, g.Offset, pixelEm / atlas.EmSize, atlas.Width, atlas.Height);
-        return true;
+        return atlas;
     }
 
     private static int Step(float pixelEm)
@@ -69,10 +94,12 @@ internal sealed class GlyphAtlases : IDisposable
 
     private const int Gap = 2;
 
-    private static unsafe void Build(Atlas atlas, FontFile file, int step)
+    private unsafe void Build(Atlas atlas, FontFile file, int step)
     {
         if (atlas.Texture != 0)
-            Rl.Rlgl.UnloadTexture(atlas.Texture);
+            _retired.Add(atlas.Texture);
+        atlas.Texture = 0;
+        atlas.Dirty = false;
         atlas.Glyphs.Clear();
         var cps = atlas.Codepoints.ToArray();
         var raster = file.RasterSizeForEm(step);
@@ -151,6 +178,7 @@ internal sealed class GlyphAtlases : IDisposable
 
     public void Dispose()
     {
+        ReleaseRetired();
         foreach (var a in _atlases.Values)
         {
             if (a.Texture != 0)

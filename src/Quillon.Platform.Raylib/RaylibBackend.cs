@@ -151,7 +151,11 @@ public sealed class RaylibBackend : IRenderBackend
         EndTarget();
     }
 
-    public void EndFrame() => Flush();
+    public void EndFrame()
+    {
+        Flush();
+        _glyphs.ReleaseRetired();
+    }
 
     public void Blit(Texture source, RenderTexture target, Vector2 scale, Vector2 offset, Material? material)
     {
@@ -295,6 +299,12 @@ public sealed class RaylibBackend : IRenderBackend
 
     private void DrawGlyphs(TextLayoutResult layout, Matrix4x4 m, float pixelsPerUnit, Color color, Material material, MaterialProperties? overrides = null)
     {
+        // every new character first, so its atlas is built once, before any of the text's glyphs is batched
+        foreach (var g in layout.Glyphs)
+        {
+            if (g.IsVisible && g.Size * pixelsPerUnit >= 0.5f)
+                _glyphs.Add(g.Face, g.Codepoint, g.Size * pixelsPerUnit);
+        }
         foreach (var g in layout.Glyphs)
         {
             if (!g.IsVisible)

@@ -20,8 +20,14 @@ internal sealed class ServerCore
     private readonly byte[] _secret;
     private CommandProcessor? _processor;
 
-    public ServerCore(StandInContent content, StateStore store, StandInControl control, string clientSecret, Random random, Action<string>? log)
+    public ServerCore(StandInContent content, StateStore store, StandInControl control, string clientSecret, Random random, Action<string>? log, string? storeKey = null)
     {
+        if (storeKey is null && store.Document.StoreKey is null)
+        {
+            store.Document.StoreKey = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+            store.Save();
+        }
+        StoreKey = storeKey ?? store.Document.StoreKey!;
         Content = content;
         _store = store;
         Control = control;
@@ -30,6 +36,12 @@ internal sealed class ServerCore
         Log = log ?? (_ => { });
         control.Core = this;
     }
+
+    /// <summary>The key the desktop store signs receipts with; never logged.</summary>
+    public string StoreKey { get; }
+
+    /// <summary>The most paying-batch answers kept per account for answering a batch sent again.</summary>
+    public const int AppliedCommandLimit = 200;
 
     public StandInContent Content { get; }
     public StandInControl Control { get; }
@@ -41,7 +53,7 @@ internal sealed class ServerCore
     public void Bind(string baseUrl)
     {
         BaseUrl = baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/";
-        _processor = new CommandProcessor(Content, Control, _random, BaseUrl);
+        _processor = new CommandProcessor(Content, Control, _random, BaseUrl, StoreKey);
     }
 
     public T WithState<T>(Func<StateDocument, T> read)
@@ -162,14 +174,31 @@ internal sealed class ServerCore
         }
     }
 
-    /// <summary>Runs one batch for one account; a refused command undoes the whole batch.</summary>
-    public List<KeyValuePair<string, MsgNode>> RunBatch(string username, MsgNode batch)
+    /// <summary>
+    /// Runs one batch for one account; a refused command undoes the whole batch. A batch with a command id
+    /// that this account already had applied is not run again: it gets the results of the first time.
+    /// </summary>
+    public List<KeyValuePair<string, MsgNode>> RunBatch(string username, MsgNode batch, string? commandId = null)
     {
         lock (_gate)
         {
             var user = _store.Document.Users[username];
+            if (commandId is not null && user.AppliedCommands.FirstOrDefault(c => c.Id == commandId) is { } applied)
+            {
+                Log($"command {commandId} was applied before: its answer is sent again");
+                var map = MsgCodec.Decode(Convert.FromBase64String(applied.Results));
+                return map.Entries.Select(e => new KeyValuePair<string, MsgNode>(e.Key.Str!, e.Value)).ToList();
+            }
             var working = StateStore.Clone(user);
             var results = _processor!.Run(batch, working, username, Control.UnixNow);
+            if (commandId is not null)
+            {
+                working.AppliedCommands.Add(new AppliedCommand { Id = commandId, Results = Convert.ToBase64String(MsgCodec.Encode(MsgNode.Map(results))) });
+                if (working.AppliedCommands.Count > AppliedCommandLimit)
+                {
+                    working.AppliedCommands.RemoveRange(0, working.AppliedCommands.Count - AppliedCommandLimit);
+                }
+            }
             _store.Document.Users[username] = working;
             try
             {

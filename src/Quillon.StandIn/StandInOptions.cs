@@ -27,6 +27,12 @@ public sealed class StandInOptions
     /// <summary>The clock behind the server's time (which the control surface can also fix or shift).</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
+    /// <summary>
+    /// The key store receipts are signed with (any text); null keeps one made at the first start in the state,
+    /// so receipts signed before a restart still verify after it.
+    /// </summary>
+    public string? StoreKey { get; set; }
+
     /// <summary>Receives one line for each refused request.</summary>
     public Action<string>? Log { get; set; }
 }

@@ -35,6 +35,9 @@ public sealed class StandInServer : IAsyncDisposable
     /// <summary>The client secret the token endpoint accepts (the given one, or the random one made at start).</summary>
     public string ClientSecret { get; private set; } = "";
 
+    /// <summary>The key the desktop store signs receipts with (see <see cref="StandInOptions.StoreKey"/>); never print it.</summary>
+    public string StoreKey { get; private set; } = "";
+
     /// <summary>Fault scripts, clock, balances, request log and schema violations of the running server.</summary>
     public StandInControl Control => _control ?? throw new InvalidOperationException("the server is not started; call StartAsync first");
 
@@ -47,11 +50,12 @@ public sealed class StandInServer : IAsyncDisposable
         }
         var endpoint = LoopbackEndpoint(options.Url);
         var content = StandInContent.Load(options.ContentDirectory);
-        var store = StateStore.Open(options.StatePath);
+        var store = StateStore.Open(options.StatePath, options.Log);
         ClientSecret = options.ClientSecret ?? Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
         var control = new StandInControl(options.TimeProvider, options.Strict, options.MinAppVersion);
         var random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
-        var core = new ServerCore(content, store, control, ClientSecret, random, options.Log);
+        var core = new ServerCore(content, store, control, ClientSecret, random, options.Log, options.StoreKey);
+        StoreKey = core.StoreKey;
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -112,6 +116,12 @@ public sealed class StandInServer : IAsyncDisposable
         }
         return null;
     }
+
+    /// <summary>
+    /// Packs the sample drama of the repository (the folder above the working folder or the program) when its
+    /// packed form is missing or older than its sources; false when packing failed.
+    /// </summary>
+    public static bool PackSample(Action<string> log) => SamplePacking.EnsurePacked(log);
 
     private Uri RequireStarted() => BaseAddress ?? throw new InvalidOperationException("the server is not started; call StartAsync first");
 

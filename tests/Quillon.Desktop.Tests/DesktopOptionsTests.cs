@@ -12,6 +12,9 @@ public class DesktopOptionsTests
         Assert.Equal(60, o.Frames);
         Assert.Equal("/tmp/q", o.DataDir);
         Assert.Equal(1, DesktopOptions.Parse(new[] { "--screenshot", "a.png" }).Frames);
+        var s = DesktopOptions.Parse(new[] { "--input", "in.txt", "--input-timeout", "30", "--dump-ui", "ui.tsv", "--frames", "9", "--until-idle" });
+        Assert.Equal(("in.txt", 30, "ui.tsv", true), (s.Input, s.InputTimeout, s.DumpUi, s.UntilIdle));
+        Assert.Equal(900, o.InputTimeout);
     }
 
     [Theory]
@@ -21,6 +24,8 @@ public class DesktopOptionsTests
     [InlineData("--frames", "ten")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--until-idle")]
+    [InlineData("--input-timeout", "0")]
     public void RefusesBadSwitchesNamingThem(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
@@ -35,6 +40,7 @@ public class DesktopOptionsTests
         {
             Assert.Equal(0, Program.Main(new[] { "--headless", "--frames", "5", "--data-dir", dir }));
             Assert.Equal(2, Program.Main(new[] { "--frames" }));
+            Assert.Equal(0, Program.Main(new[] { "--help" }));
         }
         finally
         {

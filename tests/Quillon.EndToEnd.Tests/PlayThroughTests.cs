@@ -10,6 +10,7 @@ using Program = Quillon.Desktop.Program;
 namespace Quillon.EndToEnd.Tests;
 
 /// <summary>The real application on the headless host against a strict stand-in serving the packed sample drama.</summary>
+[Collection(nameof(PlayThroughTests))]
 public sealed class PlayThroughTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quillon-e2e-" + Guid.NewGuid().ToString("N"));
@@ -18,7 +19,7 @@ public sealed class PlayThroughTests : IDisposable
     public PlayThroughTests()
     {
         var content = Path.Combine(_root, "content");
-        Packer.Pack(FindSample(), content);
+        Packer.Pack(ScriptedRun.FindSample(), content);
         _server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
         DesktopRuntime.Install(DesktopOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "data")]));
         ProjectConfig.Load(AppFolders.Current.Config);
@@ -62,24 +63,24 @@ public sealed class PlayThroughTests : IDisposable
 
         // the welcome line jumps on to the end state, whose condition picks the warm ending (trust went up)
         const string chapterEnd = "GameUI/Game/Modals/ChapterEnd";
-        const string bonus = "Menu/Menu/Modals/Prize";
-        for (var i = 0; i < 10 && !Active(ui, bonus); i++)
+        const string bonus = "Menu/ShopScreen/Modals/Prize";
+        for (var i = 0; i < 10 && !Active(ui, chapterEnd) && !Active(ui, bonus); i++)
         {
             host.Script.Tap(270, 600);
             host.Step(20);
         }
-        // the chapter's ruby bonus comes first
+        // the chapter's bonus comes first, then its end menu
         Until(host, () => Active(ui, bonus), "the chapter bonus");
+        Assert.Contains("Chapter complete!", ui.Dump(UiLayerId.Menu), StringComparison.Ordinal);
         host.Click(bonus + "/Window/BtnOK");
-        for (var i = 0; i < 10 && !Active(ui, chapterEnd); i++)
-        {
-            host.Script.Tap(270, 600);
-            host.Step(20);
-        }
         Until(host, () => Active(ui, chapterEnd), "the chapter end");
         var text = ui.Dump(UiLayerId.GameUI);
         Assert.Contains("Mia sits down and lets out a long breath.", text, StringComparison.Ordinal);
         Assert.DoesNotContain("her coat still on", text, StringComparison.Ordinal);
+        // every state after the choice keeps the room and Mia on stage
+        var scene = Quillon.Player.Scene2D.Instance!;
+        Assert.True(scene.GetObject("room")?.Visible, "the room after the choice");
+        Assert.True(scene.GetObject("mia")?.Visible, "Mia after the choice");
         Assert.Equal("e1c1-m2", Program.App!.Save!.Get()!.commandId);
         Assert.Contains(_server.Control.Requests, r => r.Batch == "StoryEnd");
         Assert.Empty(_server.Control.Violations);
@@ -90,7 +91,7 @@ public sealed class PlayThroughTests : IDisposable
         Program.Launch(host);
 
         Until(host, () => Active(ui, "Loading/Loading/Modals/List"), "the language list");
-        var english = ui.Find("Loading/Loading/Modals/List/Window")!.Children.First(b => Label(b) == "English");
+        var english = ui.Find("Loading/Loading/Modals/List/Window/Entries/Viewport/Content")!.Children.First(b => Label(b) == "English");
         host.Click(english.Path);
         ChooseSeason(host, ui, 0);
         EnterName(host, ui, "Ann");
@@ -151,31 +152,9 @@ public sealed class PlayThroughTests : IDisposable
         Assert.False(Active(ui, notice));
     }
 
-    public const string Seasons = "Menu/Menu/MenuRoot/SeasonSelection";
-    public const string NameDialog = "Menu/Menu/Modals/Input";
+    private void ChooseSeason(HeadlessHost host, UiSystem ui, int index) => FirstStart.ChooseSeason(host, ui, index, (c, w) => Until(host, c, w));
 
-    private void ChooseSeason(HeadlessHost host, UiSystem ui, int index)
-    {
-        Until(host, () => Active(ui, Seasons + "/Content/Season" + index), "the season selection");
-        // the first login's bonus shows over it
-        if (Active(ui, "Menu/Menu/Modals/Prize"))
-            host.Click("Menu/Menu/Modals/Prize/Window/BtnOK");
-        host.Click(Seasons + "/Content/Season" + index);
-    }
-
-    private void EnterName(HeadlessHost host, UiSystem ui, string name)
-    {
-        Until(host, () => Active(ui, NameDialog), "the name dialog");
-        host.Click(NameDialog + "/Window/Field");
-        // the field offers the default name: replace it
-        var offered = ui.Find(NameDialog + "/Window/Field")!.GetComponent<InputField>()!.Text;
-        Assert.False(string.IsNullOrEmpty(offered));
-        for (var i = 0; i < offered.Length; i++)
-            host.Script.PressKey(Key.Backspace);
-        host.Script.Type(name);
-        host.Step(2);
-        host.Click(NameDialog + "/Window/BtnOK");
-    }
+    private void EnterName(HeadlessHost host, UiSystem ui, string name) => FirstStart.EnterName(host, ui, name, (c, w) => Until(host, c, w));
 
     private static bool Active(UiSystem ui, string path) => ui.Find(path) is { ActiveInHierarchy: true };
 
@@ -193,16 +172,5 @@ public sealed class PlayThroughTests : IDisposable
     {
         using var reader = new StreamReader(new FileStream(Path.Combine(AppFolders.Current.State, "quillon.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
         return reader.ReadToEnd();
-    }
-
-    private static string FindSample()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "samples", "drama");
-            if (File.Exists(Path.Combine(candidate, Packer.PackFile)))
-                return candidate;
-        }
-        throw new InvalidOperationException("samples/drama not found above " + AppContext.BaseDirectory);
     }
 }

@@ -129,7 +129,7 @@ public class RoadTests
         Assert.Equal(0, bought.R("050001").I("ruby"));
         Assert.Equal(1L, ((object?[])bought.A("080001").Single()!)[8]);
 
-        var receipt = "{\"product_id\":\"ruby_10\",\"transaction_id\":\"t-1\"}";
+        var receipt = Receipts.Signed(h.Server.StoreKey, "ruby_10", "t-1");
         var paid = await h.Call(Batches.Purchase(receipt), Batches.PurchaseHeaders);
         Assert.Equal(["060006", "050001"], paid.Keys);
         Assert.Equal(new object?[] { "t-1" }, paid.A("060006"));

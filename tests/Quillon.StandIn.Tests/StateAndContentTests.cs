@@ -43,21 +43,30 @@ public class StateAndContentTests
     }
 
     [Fact]
-    public async Task An_unreadable_state_file_stops_the_start_and_is_left_alone()
+    public async Task An_unreadable_state_file_is_kept_aside_and_the_server_starts_afresh_saying_so()
     {
-        var statePath = Path.Combine(Path.GetTempPath(), "standin-bad-" + Guid.NewGuid().ToString("N") + ".json");
+        var folder = Path.Combine(Path.GetTempPath(), "standin-bad-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var statePath = Path.Combine(folder, "state.json");
         File.WriteAllText(statePath, "{ not json");
         using var content = new TestContent();
         try
         {
-            var server = new StandInServer();
-            var e = await Assert.ThrowsAsync<InvalidDataException>(() => server.StartAsync(new StandInOptions { ContentDirectory = content.Root, StatePath = statePath }));
-            Assert.Contains(statePath, e.Message);
-            Assert.Equal("{ not json", File.ReadAllText(statePath));
+            var said = new List<string>();
+            await using (var server = new StandInServer())
+            {
+                await server.StartAsync(new StandInOptions { ContentDirectory = content.Root, StatePath = statePath, Log = said.Add });
+                var line = Assert.Single(said, l => l.Contains("cannot be read", StringComparison.Ordinal));
+                Assert.Contains(statePath, line);
+                Assert.Contains("fresh state", line);
+            }
+            var aside = Assert.Single(Directory.GetFiles(folder, "state.json.damaged-*"));
+            Assert.Equal("{ not json", File.ReadAllText(aside));
+            Assert.False(File.Exists(statePath) && File.ReadAllText(statePath) == "{ not json");
         }
         finally
         {
-            File.Delete(statePath);
+            Directory.Delete(folder, true);
         }
     }
 

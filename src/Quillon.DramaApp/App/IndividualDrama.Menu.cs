@@ -23,7 +23,12 @@ public sealed partial class IndividualDrama
     private void InitUI(DramaClient.LoginData login, DramaClient.UserStatus? status, DramaClient.Constants constants,
         LocalUserSettings s, List<string?> languages, Action then)
     {
-        ui ??= new UIController(null);
+        ui ??= new UIController(null, Shop);
+        if (Shop is { } shop)
+        {
+            shop.Settings = s;
+            shop.OnSettingsChanged = OnSettingsChanged;
+        }
         if (!string.IsNullOrEmpty(FixedNamePackage) && packageId == FixedNamePackage)
             ui.LockName();
         SetUserStatus(status, null);

@@ -75,6 +75,8 @@ public sealed partial class IndividualDrama
             uploadWhenPlaying = false;
             UploadSave(null, false);
         }
+        // a state whose resources fail to prepare is offered again from the saved position
+        Engine.PreparationFailed = (_, _) => ShowError("chapter data load error", () => Reload(provider, drama, language));
         SettleNickname(drama, save, StartGame);
     }
 
@@ -179,7 +181,8 @@ public sealed partial class IndividualDrama
         }
         else
         {
-            client.GetUserStatus(UpdateRefillTimers, e => Log.Error("user status on resume: " + e));
+            // a failure is logged; the next resume or status asks again
+            client.GetUserStatus(status => SetUserStatus(status, null), e => Log.Error("user status on resume: " + e));
         }
         if (ui != null)
             ui.appPaused = paused;

@@ -60,6 +60,7 @@ public sealed partial class IndividualDrama
         this.credentials = credentials;
         client = makeClient?.Invoke(packageId, credentials) ?? new DramaClient(packageId, credentials.UserId, credentials.Password, null);
         gameUI = new GameUIController();
+        CreateShop();
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
         {
@@ -101,14 +102,14 @@ public sealed partial class IndividualDrama
         var s = settings;
         Localize(packageId, s, Live<List<string?>>(run, languages =>
             Login(packageId, Live<DramaData, DramaClient.Constants, DramaClient.LoginData, DramaClient.UserStatus?>(run, (drama, constants, login, status) =>
-                InitUI(login, status, constants, s, languages, Live(run, () =>
+                InitUI(login, status, constants, s, languages, Live(run, () => InitIAP(Live(run, () =>
                     SetupResourcesProvider(drama.package, Live<ProductionResProvider>(run, provider =>
                     {
                         LoadLocalSave(status?.userId, s.language);
                         SetupSeasons(drama, Live<SaveData>(run, save =>
                             LoadResources(provider, FindChapter(drama, save.episodeId, save.chapterId), Live(run, () =>
                                 Play(provider, drama, s.language)))));
-                    }))))))));
+                    }))))))))));
     }
 
     private int runGeneration;

@@ -1,6 +1,9 @@
 namespace Quillon.Platform.Audio;
 
-/// <summary>Builds clips from audio bytes: WAV and AIFF by our own readers, Ogg Vorbis and MPEG through managed decoders.</summary>
+/// <summary>
+/// Builds clips from audio bytes: WAV and AIFF by our own readers, Ogg Vorbis and MPEG through the system's
+/// reference libraries. Every clip has its channels in WAV order.
+/// </summary>
 public static class AudioDecoder
 {
     /// <summary>Longest sound decoded into memory; longer ones should be streamed.</summary>
@@ -34,8 +37,8 @@ public static class AudioDecoder
     {
         AudioFormat.Wav => WavParser.Open(stream),
         AudioFormat.Aiff => AiffParser.Open(stream),
-        AudioFormat.OggVorbis => new VorbisSampleReader(stream),
-        AudioFormat.Mpeg => new MpegSampleReader(stream),
+        AudioFormat.OggVorbis => new VorbisFileReader(stream),
+        AudioFormat.Mpeg => new Mpg123Reader(stream),
         _ => throw new ArgumentOutOfRangeException(nameof(format), format, "unknown audio format"),
     };
 

@@ -48,6 +48,9 @@ public abstract class Host : IDisposable
 
     public abstract IInputSource InputSource { get; }
 
+    /// <summary>Replaces the host's own input when set (scripted runs of the window host).</summary>
+    public IInputSource? InputOverride { get; set; }
+
     /// <summary>Draws the frame; null draws nothing.</summary>
     public IFrameRenderer? Renderer { get; set; }
 
@@ -80,6 +83,8 @@ public abstract class Host : IDisposable
     /// <summary>Called once per frame after updates and before layout.</summary>
     public void AddLateUpdate(Action action) => _afterUpdate.Add(action);
 
+    public void RemoveLateUpdate(Action action) => _afterUpdate.Remove(action);
+
     /// <summary>Raised when the window asks to close; default quits.</summary>
     public event Action? CloseRequested;
 
@@ -98,7 +103,7 @@ public abstract class Host : IDisposable
             throw new InvalidOperationException("frames of a host must run on the thread that created it");
         Clock.Advance(realDelta);
         MainThread.Drain();
-        Input = InputSource.ReadFrame(this);
+        Input = (InputOverride ?? InputSource).ReadFrame(this);
         foreach (var p in _inputPasses.ToArray())
             p();
         Scheduler.Step(endOfFrame: false);

@@ -54,9 +54,49 @@ public sealed class AppFolders
             System.IO.Path.Combine(Xdg("XDG_STATE_HOME", ".local/state"), AppName));
     }
 
+    /// <summary>
+    /// Creates the folders and checks that each takes a file; throws <see cref="FolderUnusableException"/>
+    /// naming the first that cannot be used and why.
+    /// </summary>
     public void EnsureCreated()
     {
         foreach (var d in new[] { Data, Cache, Config, State, UserData })
-            Directory.CreateDirectory(d);
+        {
+            try
+            {
+                if (FileInTheWay(d) is { } file)
+                    throw new FolderUnusableException(d, $"{FolderUnusableException.Shorten(file)} is a file, not a folder");
+                Directory.CreateDirectory(d);
+                // a folder that exists may still refuse files (read-only, full, another owner)
+                var probe = System.IO.Path.Combine(d, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                File.WriteAllBytes(probe, []);
+                File.Delete(probe);
+            }
+            catch (PathTooLongException)
+            {
+                throw new FolderUnusableException(d, "the path is too long");
+            }
+            catch (UnauthorizedAccessException)
+            {
+                throw new FolderUnusableException(d, "it is read-only or belongs to someone else");
+            }
+            catch (IOException e) when (e is not FolderUnusableException)
+            {
+                throw new FolderUnusableException(d, Directory.Exists(d) ? "it takes no files (" + e.Message + ")" : "it cannot be created (" + e.Message + ")");
+            }
+        }
+    }
+
+    // The nearest existing part of the path, when it is a file.
+    private static string? FileInTheWay(string folder)
+    {
+        for (var p = folder; !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p))
+                return p;
+            if (Directory.Exists(p))
+                return null;
+        }
+        return null;
     }
 }

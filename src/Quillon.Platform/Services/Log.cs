@@ -55,8 +55,39 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// From now on every line written has this text replaced by "[redacted]" before any sink sees it
+    /// (receipts, signatures, tokens). Texts shorter than 8 characters are too common to hide and are ignored.
+    /// </summary>
+    public static void Redact(string? secret)
+    {
+        if (secret is null || secret.Length < 8)
+            return;
+        lock (Gate)
+        {
+            if (!_secrets.Contains(secret))
+                _secrets = _secrets.Length >= MaxSecrets ? _secrets : _secrets.Append(secret).OrderByDescending(s => s.Length).ToArray();
+        }
+    }
+
+    public const string Redacted = "[redacted]";
+
+    private const int MaxSecrets = 4096;
+    private static string[] _secrets = Array.Empty<string>();
+
+    private static string Scrub(string message)
+    {
+        foreach (var secret in _secrets)
+        {
+            if (message.Contains(secret, StringComparison.Ordinal))
+                message = message.Replace(secret, Redacted, StringComparison.Ordinal);
+        }
+        return message;
+    }
+
     public static void Write(LogLevel level, string message)
     {
+        message = Scrub(message);
         if (_captures is { Count: > 0 } caps)
         {
             foreach (var c in caps.ToArray())

@@ -14,6 +14,7 @@ public sealed class FontFace
     private readonly uint[]? _groupEnd;
     private readonly uint[]? _groupGlyph;
     private readonly ushort[] _advances;
+    private Dictionary<int, int>? _codepointOfGlyph;
 
     private FontFace(string path, int faceIndex, OpenTypeReader r)
     {
@@ -137,6 +138,41 @@ public sealed class FontFace
     }
 
     public bool HasGlyph(int codepoint) => GlyphIndex(codepoint) != 0;
+
+    /// <summary>
+    /// The lowest codepoint the character map gives this glyph, or -1 for a glyph reached only by substitution
+    /// (ligatures, alternates). Built on first use.
+    /// </summary>
+    public int CodepointFor(int glyph)
+    {
+        var map = Volatile.Read(ref _codepointOfGlyph);
+        if (map == null)
+        {
+            map = new Dictionary<int, int>();
+            void Add(int cp, int g)
+            {
+                if (g != 0 && (!map.TryGetValue(g, out var old) || cp < old))
+                    map[g] = cp;
+            }
+            if (_bmpMap != null)
+            {
+                foreach (var (cp, g) in _bmpMap)
+                    Add(cp, g);
+            }
+            else
+            {
+                for (var i = 0; i < _groupStart!.Length; i++)
+                {
+                    // groups past the last glyph are damage; a group is never longer than the glyph count
+                    var length = Math.Min(_groupEnd![i] - _groupStart[i], (uint)GlyphCount);
+                    for (uint k = 0; k <= length; k++)
+                        Add((int)(_groupStart[i] + k), (int)(_groupGlyph![i] + k));
+                }
+            }
+            Volatile.Write(ref _codepointOfGlyph, map);
+        }
+        return map.TryGetValue(glyph, out var found) ? found : -1;
+    }
 
     /// <summary>Advance width of a glyph in font units.</summary>
     public int AdvanceUnits(int glyph) =>

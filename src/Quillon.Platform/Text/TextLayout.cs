@@ -4,8 +4,9 @@ using System.Text;
 namespace Quillon.Platform.Text;
 
 /// <summary>
-/// Lays text out in a box: markup runs, per-character font fallback, wrapping, alignment, overflow
-/// and best fit. The same numbers serve UI labels and scene text meshes.
+/// Lays text out in a box: markup runs, per-character font fallback, shaping (kerning and mark placement) of
+/// the runs each face draws, wrapping, alignment, overflow and best fit. The same numbers serve UI labels and
+/// scene text meshes.
 /// </summary>
 public static class TextLayout
 {
@@ -56,7 +57,14 @@ public static class TextLayout
         public float Advance;
         public Vector4 Color;
         public ResolvedGlyph Glyph;
+
+        // Shaped items draw glyphs[First..First+Count) (none when merged into the cluster before); Advance is their sum.
+        public bool Shaped;
+        public int First;
+        public int Count;
     }
+
+    private readonly record struct Placed(int Cp, int Glyph, float X, float Y, float Advance);
 
     private static TextLayoutResult LayoutRuns(IReadOnlyList<TextRun> runs, TextSettings s, float baseSize, float boxW, float boxH)
     {
@@ -82,6 +90,8 @@ public static class TextLayout
                 plain.Append(rune.ToString());
             }
         }
+
+        var placed = Shape(items);
 
         var wrap = s.HorizontalOverflow == HorizontalOverflow.Wrap && !float.IsPositiveInfinity(boxW);
         var ranges = BreakLines(items, wrap ? boxW : float.PositiveInfinity);
@@ -127,12 +137,26 @@ public static class TextLayout
             for (var i = l.Start; i < l.End; i++)
             {
                 var it = items[i];
-                if (Draws(it.Cp))
+                if (!it.Shaped)
                 {
-                    glyphs.Add(new PositionedGlyph(it.Cp, it.Glyph.Face, it.Glyph.Glyph, it.Size, x, baseline, it.Advance,
-                        it.Color, it.Glyph.SyntheticBold, it.Glyph.SyntheticItalic, it.CharIndex));
+                    if (Draws(it.Cp))
+                    {
+                        glyphs.Add(new PositionedGlyph(it.Cp, it.Glyph.Face, it.Glyph.Glyph, it.Size, x, baseline, it.Advance,
+                            it.Color, it.Glyph.SyntheticBold, it.Glyph.SyntheticItalic, it.CharIndex));
+                    }
+                    x += it.Advance;
+                    continue;
                 }
-                x += it.Advance;
+                for (var k = it.First; k < it.First + it.Count; k++)
+                {
+                    var p = placed[k];
+                    if (Draws(p.Cp))
+                    {
+                        glyphs.Add(new PositionedGlyph(p.Cp, it.Glyph.Face, p.Glyph, it.Size, x + p.X, baseline - p.Y, p.Advance,
+                            it.Color, it.Glyph.SyntheticBold, it.Glyph.SyntheticItalic, it.CharIndex));
+                    }
+                    x += p.Advance;
+                }
             }
             var firstChar = l.Start < items.Count ? items[l.Start].CharIndex : plain.Length;
             var endChar = l.End < items.Count ? items[l.End].CharIndex : plain.Length;
@@ -140,6 +164,85 @@ public static class TextLayout
                 x0, l.Width, y0 + l.Top, baseline, l.Height));
         }
         return new TextLayoutResult(plain.ToString(), glyphs, outLines, widest, total, baseSize, fits);
+    }
+
+    /// <summary>
+    /// Shapes each run of characters that one face draws at one size. A cluster holding a glyph that no character
+    /// maps to (the atlas draws by character) keeps its characters' plain advances.
+    /// </summary>
+    private static List<Placed> Shape(List<Item> items)
+    {
+        var placed = new List<Placed>();
+        var text = new int[items.Count];
+        for (var i = 0; i < items.Count; i++)
+            text[i] = items[i].Cp;
+        var start = 0;
+        while (start < items.Count)
+        {
+            if (!Shapeable(items[start]))
+            {
+                start++;
+                continue;
+            }
+            var end = start + 1;
+            while (end < items.Count && Shapeable(items[end]) && items[end].Glyph.Face == items[start].Glyph.Face
+                && items[end].Size == items[start].Size && CharClass.IsCjk(items[end].Cp) == CharClass.IsCjk(items[start].Cp))
+                end++;
+            var face = items[start].Glyph.Face;
+            var shaper = FaceShaper.For(face);
+            if (shaper != null)
+                Apply(items, placed, face, shaper.Shape(text, start, end - start, CharClass.IsCjk(items[start].Cp)), start, end);
+            start = end;
+        }
+        return placed;
+    }
+
+    private static bool Shapeable(Item it) => it.Cp >= 0x20 && it.Cp != 0x200B && it.Cp != 0x7F && !it.Glyph.IsMissing;
+
+    private static void Apply(List<Item> items, List<Placed> placed, FontFace face, ShapedGlyph[] shaped, int start, int end)
+    {
+        var g = 0;
+        while (g < shaped.Length)
+        {
+            var cluster = shaped[g].Cluster;
+            var gEnd = g + 1;
+            while (gEnd < shaped.Length && shaped[gEnd].Cluster == cluster)
+                gEnd++;
+            var next = gEnd < shaped.Length ? shaped[gEnd].Cluster : end;
+            if (cluster < start || next > end || next <= cluster)
+                return; // clusters out of order: the rest keeps its plain advances
+            var size = items[cluster].Size;
+            var scale = size / face.UnitsPerEm;
+            var first = placed.Count;
+            var drawable = true;
+            float advance = 0;
+            for (var k = g; k < gEnd && drawable; k++)
+            {
+                var glyph = shaped[k].Glyph;
+                var cp = glyph == items[cluster].Glyph.Glyph ? items[cluster].Cp : face.CodepointFor(glyph);
+                drawable = cp >= 0;
+                var a = shaped[k].XAdvance * scale;
+                placed.Add(new Placed(cp, glyph, shaped[k].XOffset * scale, shaped[k].YOffset * scale, a));
+                advance += a;
+            }
+            if (!drawable)
+            {
+                placed.RemoveRange(first, placed.Count - first);
+            }
+            else
+            {
+                for (var i = cluster; i < next; i++)
+                {
+                    var it = items[i];
+                    it.Shaped = true;
+                    it.First = first;
+                    it.Count = i == cluster ? gEnd - g : 0;
+                    it.Advance = i == cluster ? advance : 0;
+                    items[i] = it;
+                }
+            }
+            g = gEnd;
+        }
     }
 
     /// <summary>Greedy line breaking; each range ends after its trailing spaces and its "\n".</summary>

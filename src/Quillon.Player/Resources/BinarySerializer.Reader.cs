@@ -96,6 +96,14 @@ public static partial class BinarySerializer
             body = packed[2..^4];
         }
         byte[] result;
+        if (ZlibInflater.Available)
+        {
+            // the system zlib also tells a stream cut before its last block from a whole one
+            var inflated = ZlibInflater.Inflate(packed, zlib, MaxPayloadSize, out var tooLarge);
+            if (tooLarge)
+                problem = string.Format(CultureInfo.InvariantCulture, "unable to decompress data: the payload exceeds {0} bytes", MaxPayloadSize);
+            return inflated;
+        }
         try
         {
             using var input = new MemoryStream(body.ToArray(), writable: false);

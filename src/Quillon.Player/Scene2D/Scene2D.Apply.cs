@@ -95,13 +95,18 @@ public partial class Scene2D
                 }, CameraFollowOrder);
                 return true;
             case S.ShakeCamera c:
+            {
+                // The strength is a magnitude: a negative one shakes both ways too.
+                var ax = MathF.Abs(c.amountX);
+                var ay = MathF.Abs(c.amountY);
                 animator.AddLerp(id, start, c.time, t =>
                 {
-                    var rx = Random.Range(-c.amountX, c.amountX);
-                    var ry = Random.Range(-c.amountY, c.amountY);
+                    var rx = Random.Range(-ax, ax);
+                    var ry = Random.Range(-ay, ay);
                     _camera?.Shake(c.layers, new Vector2((1 - t) * rx, (1 - t) * ry));
                 }, ShakeOrder);
                 return true;
+            }
             case S.CameraColor c:
                 ScheduleCameraColor(animator, c);
                 return true;

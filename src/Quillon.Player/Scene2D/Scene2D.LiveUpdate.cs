@@ -134,6 +134,22 @@ public partial class Scene2D
                 }
                 return true;
             }
+            case VariantsNode.Description nv:
+            {
+                var ov = (VariantsNode.Description)old;
+                if (ov.name != nv.name || (ov.values is null) != (nv.values is null) || (ov.values?.Count ?? 0) != (nv.values?.Count ?? 0))
+                    return false;
+                if (nv.values is null)
+                    return true;
+                // a variants node is built as a group; its chosen child sits right under it
+                var group = node as TransformNode.Node;
+                foreach (var (key, child) in nv.values)
+                {
+                    if (!ov.values!.TryGetValue(key, out var oldChild) || !PartialUpdate(group?.FindChild(child?.id), oldChild, child))
+                        return false;
+                }
+                return true;
+            }
             case AnchorNode.Description na:
             {
                 var oa = (AnchorNode.Description)old;

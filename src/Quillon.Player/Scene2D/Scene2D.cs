@@ -68,6 +68,19 @@ public partial class Scene2D : Component, Engine.IModule, Engine.IInputModule, E
 
     public Camera MainCamera => _mainCamera;
 
+    /// <summary>
+    /// The size the scene is drawn at now: the canvas-shaped part of a letterboxed window, else the window.
+    /// Brought up to date first, since the window or the canvas may have changed since this frame's update.
+    /// </summary>
+    public (int Width, int Height) ViewPixelSize
+    {
+        get
+        {
+            _letterbox?.Refresh();
+            return (_mainCamera.PixelWidth, _mainCamera.PixelHeight);
+        }
+    }
+
     public Camera SceneRenderCamera => _sceneRenderCamera;
 
     /// <summary>Parent of every layer object.</summary>

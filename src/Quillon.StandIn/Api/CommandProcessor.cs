@@ -12,7 +12,7 @@ namespace Quillon.StandIn.Api;
 /// The game rules: runs the commands of one batch in array order against one account and collects
 /// each command's result under its id.
 /// </summary>
-internal sealed class CommandProcessor(StandInContent content, StandInControl control, Random random, string baseUrl)
+internal sealed class CommandProcessor(StandInContent content, StandInControl control, Random random, string baseUrl, string storeKey)
 {
     private static readonly string[] YesWords = ["yes", "yeah", "sure", "ok", "okay", "y", "はい", "うん"];
     private static readonly string[] NoWords = ["no", "nope", "n", "いいえ", "ううん"];
@@ -54,7 +54,9 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
                 "050007" => SelectLanguage(user, p),
                 "070002" => content.Languages.FirstOrDefault(l => l.Id == p.Int("language_id")) is { } lang ? Answers.Texts(lang) : MsgNode.Nil,
                 "020002" => Resources(p),
-                "050008" or "050019" or "050009" => CheckPosition(p),
+                "050008" => OpenChapter(user, p, now),
+                "050009" => RestartChapter(user, p, now),
+                "050019" => CheckPosition(p),
                 "080001" => LocalProducts(user, Drama(p), p.Int("episode_id")),
                 "050005" => Saves(user, Drama(p), p.Has("episode_id") ? p.Int("episode_id") : null),
                 "050014" => DramaUserData(user, Drama(p)),
@@ -177,6 +179,34 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
         if (drama.Episodes.All(e => e.EpisodeId != episode))
         {
             throw new CommandException($"{p.Id}: drama {drama.DramaId} has no episode {episode}");
+        }
+        return null;
+    }
+
+    // Opening a chapter beyond the first of its episode costs a ticket, once per chapter.
+    private MsgNode? OpenChapter(UserState u, Params p, long now)
+    {
+        CheckPosition(p);
+        int chapter = p.Int("chapter_id");
+        var key = $"{p.Int("drama_id")}/{p.Int("episode_id")}/{chapter}";
+        if (chapter <= 1 || u.OpenedChapters.Contains(key))
+        {
+            return null;
+        }
+        Charge(u, "050008", 3, 1);
+        u.OpenedChapters.Add(key);
+        Spent(u, now);
+        return null;
+    }
+
+    // Playing the first chapter of an episode again is free; any other chapter costs a ticket.
+    private MsgNode? RestartChapter(UserState u, Params p, long now)
+    {
+        CheckPosition(p);
+        if (p.Int("chapter_id") > 1)
+        {
+            Charge(u, "050009", 3, 1);
+            Spent(u, now);
         }
         return null;
     }
@@ -388,17 +418,7 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
 
     private MsgNode Purchase(UserState u, Params p)
     {
-        string sku, transaction;
-        try
-        {
-            using var doc = JsonDocument.Parse(p.Str("receipt"));
-            sku = doc.RootElement.GetProperty("product_id").GetString() ?? throw new CommandException("060006: the receipt names no product");
-            transaction = doc.RootElement.GetProperty("transaction_id").GetString() ?? throw new CommandException("060006: the receipt has no transaction id");
-        }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
-        {
-            throw new CommandException("060006: the receipt is not a receipt of the stand-in store: " + e.Message);
-        }
+        var (sku, transaction) = StoreReceipt.Verify(p.Str("receipt"), storeKey);
         var product = content.ShopProducts.FirstOrDefault(x => x.Sku == sku) ?? throw new CommandException($"060006: no shop product \"{sku}\"");
         // A receipt sent again (the store redelivers unconfirmed purchases) is acknowledged but credited once.
         if (!u.CreditedTransactions.Contains(transaction))

@@ -22,6 +22,9 @@ internal static class Endpoints
     /// <summary>Prefix of the fault keys that spoil asset downloads ("asset:" + hash, or "asset:*").</summary>
     public const string AssetFaultPrefix = "asset:";
 
+    /// <summary>The request header that names one paying call (see <see cref="ServerCore.RunBatch"/>).</summary>
+    public const string CommandIdHeader = "X-commandId";
+
     public const string HashHeader = "x-amz-meta-customhash";
     public const string KeyAlgorithmHeader = "x-amz-server-side-encryption-customer-algorithm";
     public const string KeyHeader = "x-amz-server-side-encryption-customer-key";
@@ -175,7 +178,7 @@ internal static class Endpoints
         List<KeyValuePair<string, MsgNode>> results;
         try
         {
-            results = core.RunBatch(username, tree);
+            results = core.RunBatch(username, tree, CommandId(headers));
         }
         catch (CommandException e)
         {
@@ -183,6 +186,15 @@ internal static class Endpoints
             return;
         }
         var answer = shape?.Name == "PurchaseComplete" ? EmptyArray : MsgCodec.Encode(BuildAnswer(shape, results));
+        if (fault?.Kind == FaultKind.HalfAnswer)
+        {
+            Drop(ctx, entry, "applied, then the connection was reset (scripted fault)");
+            return;
+        }
+        if (fault?.Kind == FaultKind.DelayedAnswer)
+        {
+            await Task.Delay(fault.Delay, ctx.RequestAborted);
+        }
         await Send(ctx, core, entry, "1", Spoil(answer, fault));
     }
 
@@ -265,10 +277,7 @@ internal static class Endpoints
                 await Plain(ctx, entry, 500, "scripted fault");
                 return true;
             case FaultKind.ConnectionReset:
-                entry.HttpStatus = 0;
-                entry.Error = "connection reset (scripted fault)";
-                ctx.Features.Get<IHttpResetFeature>()?.Reset(0);
-                ctx.Abort();
+                Drop(ctx, entry, "connection reset (scripted fault)");
                 return true;
             case FaultKind.Delay:
                 await Task.Delay(fault.Delay, ctx.RequestAborted);
@@ -280,6 +289,18 @@ internal static class Endpoints
                 return false;
         }
     }
+
+    private static void Drop(HttpContext ctx, RequestLogEntry entry, string why)
+    {
+        entry.HttpStatus = 0;
+        entry.Error = why;
+        ctx.Features.Get<IHttpResetFeature>()?.Reset(0);
+        ctx.Abort();
+    }
+
+    /// <summary>The client's id of a paying call, the same on every retry of it; printable and at most 64 characters.</summary>
+    private static string? CommandId(IReadOnlyDictionary<string, string> headers) =>
+        headers.TryGetValue(CommandIdHeader, out var id) && id.Length is > 0 and <= 64 && id.All(c => c is > ' ' and < (char)127) ? id : null;
 
     private static byte[] Spoil(byte[] bytes, Fault? fault) => fault?.Kind switch
     {

@@ -26,6 +26,12 @@ public sealed class Fault
     public static Fault Http500() => new(FaultKind.Http500);
     public static Fault ConnectionReset() => new(FaultKind.ConnectionReset);
     public static Fault Delayed(TimeSpan delay) => new(FaultKind.Delay) { Delay = delay };
+    /// <summary>The batch is applied, but its answer never arrives: the connection is dropped.</summary>
+    public static Fault HalfAnswer() => new(FaultKind.HalfAnswer);
+
+    /// <summary>The batch is applied at once; its answer is sent after the delay.</summary>
+    public static Fault DelayedAnswer(TimeSpan delay) => new(FaultKind.DelayedAnswer) { Delay = delay };
+
     public static Fault TruncatedBody() => new(FaultKind.TruncatedBody);
     public static Fault MalformedBody() => new(FaultKind.MalformedBody);
     public static Fault TokenError(string error) => new(FaultKind.TokenError) { ErrorText = error };

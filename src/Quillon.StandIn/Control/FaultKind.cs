@@ -17,6 +17,10 @@ public enum FaultKind
     TruncatedBody,
     /// <summary>Serve the request, then send bytes that are no MessagePack (or, for the token endpoint, no JSON).</summary>
     MalformedBody,
+    /// <summary>Serve the request (its changes are kept), then drop the connection without an answer.</summary>
+    HalfAnswer,
+    /// <summary>Serve the request (its changes are kept), then wait before answering.</summary>
+    DelayedAnswer,
     /// <summary>Token endpoint only: answer {"error": text} with HTTP 200.</summary>
     TokenError,
     /// <summary>Token endpoint only: answer a token without "refresh_token".</summary>

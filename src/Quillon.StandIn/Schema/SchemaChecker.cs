@@ -88,6 +88,13 @@ internal static partial class SchemaChecker
         }
     }
 
+    /// <summary>The batches that charge or grant, which may name themselves with a command id.</summary>
+    internal static readonly HashSet<string> PayingBatches = new(StringComparer.Ordinal)
+    {
+        "LocalPurchase", "StoryEnd", "ExchangeAsset", "PurchaseAndroid", "VideoBonus", "EpisodeStart", "StoryRestart",
+        "TicketRefill", "MiniGameStart", "MiniGameBonus",
+    };
+
     private static void CheckApiHeaders(BatchShape shape, bool analyticsAttached, IReadOnlyDictionary<string, string> headers, List<string> problems)
     {
         var expected = new HashSet<string>(shape.Headers, StringComparer.OrdinalIgnoreCase);
@@ -117,7 +124,8 @@ internal static partial class SchemaChecker
         }
         foreach (var name in headers.Keys)
         {
-            if (name.StartsWith("X-", StringComparison.OrdinalIgnoreCase) && !expected.Contains(name))
+            if (name.StartsWith("X-", StringComparison.OrdinalIgnoreCase) && !expected.Contains(name)
+                && !(name.Equals(Api.Endpoints.CommandIdHeader, StringComparison.OrdinalIgnoreCase) && PayingBatches.Contains(shape.Name)))
             {
                 problems.Add(name.Equals("X-analytics", StringComparison.OrdinalIgnoreCase)
                     ? $"{shape.Name}: header X-analytics is sent without an analytics record"

@@ -21,8 +21,11 @@ internal sealed class StateStore
 
     public StateDocument Document { get; private set; }
 
-    /// <summary>Opens the state file; a missing file starts empty, an unreadable one stops the server rather than being overwritten.</summary>
-    public static StateStore Open(string? path)
+    /// <summary>
+    /// Opens the state file; a missing file starts empty. An unreadable one is kept aside under a new name, so
+    /// nothing in it is lost, and the server starts with a fresh state, saying so through <paramref name="log"/>.
+    /// </summary>
+    public static StateStore Open(string? path, Action<string>? log = null)
     {
         if (path is null || !File.Exists(path))
         {
@@ -36,13 +39,27 @@ internal sealed class StateStore
             {
                 throw new InvalidDataException($"format {doc.Format} is not known");
             }
-            doc.Users = new Dictionary<string, UserState>(doc.Users, StringComparer.Ordinal);
+            doc.Users = new Dictionary<string, UserState>(doc.Users ?? new(), StringComparer.Ordinal);
             return new StateStore(path, doc);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or NotSupportedException)
         {
-            throw new InvalidDataException($"{path}: the state file cannot be read ({e.Message}); move it away to start afresh", e);
+            var aside = KeepAside(path);
+            log?.Invoke($"{path}: the state file cannot be read ({e.Message}); it was kept as {aside} and the server starts with a fresh state");
+            return new StateStore(path, new StateDocument());
         }
+    }
+
+    private static string KeepAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(aside); n++)
+        {
+            aside = $"{path}.damaged-{stamp}-{n}";
+        }
+        File.Move(path, aside);
+        return aside;
     }
 
     public void Save()

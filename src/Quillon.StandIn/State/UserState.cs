@@ -33,6 +33,19 @@ internal sealed class UserState
     public int LastTurnPoints { get; set; }
     public bool LastTurnBonusOpen { get; set; }
 
+    /// <summary>Chapters opened beyond the first of their episode ("drama/episode/chapter"); opening one costs a ticket once.</summary>
+    public List<string> OpenedChapters { get; set; } = [];
+
+    /// <summary>The answers of paying batches by their command id, oldest first; a batch sent again gets its answer back unapplied.</summary>
+    public List<AppliedCommand> AppliedCommands { get; set; } = [];
+
     /// <summary>Replies given so far per AI-chat conversation id.</summary>
     public Dictionary<string, int> ChatTurns { get; set; } = [];
+}
+
+/// <summary>A paying batch that was applied: its client-chosen id and its results, encoded.</summary>
+internal sealed class AppliedCommand
+{
+    public string Id { get; set; } = "";
+    public string Results { get; set; } = "";
 }

@@ -64,18 +64,21 @@ internal static class MsgCodec
             case MessagePackType.Integer:
             {
                 long value;
-                bool fits = true;
                 if (code == MessagePackCode.UInt64)
                 {
+                    // no field of the protocol holds more than a signed 64-bit value; a larger one is refused, not clamped
                     ulong u = r.ReadUInt64();
-                    fits = u <= long.MaxValue;
-                    value = fits ? (long)u : long.MaxValue;
+                    if (u > long.MaxValue)
+                    {
+                        throw new MsgFormatException("unsigned 64-bit integer " + u.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is larger than the largest signed 64-bit value");
+                    }
+                    value = (long)u;
                 }
                 else
                 {
                     value = r.ReadInt64();
                 }
-                return MsgNode.Read(MsgKind.Int, code, fits && code == SmallestIntCode(value), i: value);
+                return MsgNode.Read(MsgKind.Int, code, code == SmallestIntCode(value), i: value);
             }
             case MessagePackType.Float:
                 return MsgNode.Read(MsgKind.Float, code, true, f: r.ReadDouble());

@@ -45,33 +45,11 @@ public sealed class MenuPiecesTests : IDisposable
         var heard = new List<string>();
         Modal.ShowList("Pick", [], pick => heard.Add("list " + (pick ?? "none")));
         _s.Back();
-        Modal.ShowNotEnoughRuby(null, ok => heard.Add("ruby " + ok));
-        Assert.Equal("MS_NOT_ENOUGH_RUBY", _s.Text("Modals/NotEnoughRuby/Window/Message"));
-        _s.Back();
-        Modal.ShowLoginBonus(1, () => heard.Add("bonus 1"));
-        Assert.Equal("LOGIN_BONUS_RUBY_MESSAGE", _s.Text("Modals/Prize/Window/Message"));
-        _s.Back();
-        I18N.SetI18N(new Dictionary<string, string> { ["LOGIN_BONUS_RUBIES_MESSAGE"] = "You got {0} rubies." });
-        Modal.ShowLoginBonus(5, () => heard.Add("bonus 5"));
-        Assert.Equal("You got 5 rubies.", _s.Text("Modals/Prize/Window/Message"));
-        _s.Click("Modals/Prize/Window/BtnOK");
-        I18N.SetI18N(null);
         Modal.ShowAd(null, ok => heard.Add("ad " + ok));
-        Assert.Equal(["list none", "ruby False", "bonus 1", "bonus 5", "ad False"], heard);
-        Assert.False(Modal.HasModals());
-    }
-
-    [Fact]
-    public void StarsLightUpToTheTappedOneAndAreOutAgainAtTheNextShowing()
-    {
-        var answers = new List<int>();
-        Modal.ShowReview(answers.Add);
-        _s.Click("Modals/Review/Window/Star2");
-        _s.Click("Modals/Review/Window/BtnOK");
-        Modal.ShowReview(answers.Add);
-        Assert.Equal(0, Modal._review.LitStars);
+        Modal.ShowConfirm(null, "Sure?", yes => heard.Add("confirm " + yes));
         _s.Back();
-        Assert.Equal([3, 0], answers);
+        Assert.Equal(["list none", "ad False", "confirm False"], heard);
+        Assert.False(Modal.HasModals());
     }
 
     private static List<SeasonSelectionUI.Season> Seasons(int n, List<string> taps) => Enumerable.Range(0, n).Select(i =>

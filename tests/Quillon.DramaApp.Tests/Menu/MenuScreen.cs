@@ -1,5 +1,6 @@
 using Quillon.Platform;
 using Quillon.Platform.UI;
+using Quillon.Player.DramaApp;
 using Quillon.Player.UI;
 
 namespace Quillon.DramaApp.Tests.Menu;
@@ -17,6 +18,8 @@ public sealed class MenuScreen : IDisposable
         Host = new HeadlessHost(1080, 1920);
         Ui = UiSystem.For(Host);
         Menu = MenuUI.Build(Ui);
+        ShopScreen = ShopScreen.Build(Ui);
+        Shop = new ShopController(ShopScreen, TimeProvider.System);
         Loading = LoadingUI.Build(Ui);
         Host.Step();
         LoadingUI.SetVisible(false);
@@ -28,6 +31,12 @@ public sealed class MenuScreen : IDisposable
     public UiSystem Ui { get; }
 
     public MenuUI Menu { get; }
+
+    public ShopScreen ShopScreen { get; }
+
+    public ShopController Shop { get; }
+
+    public const string ShopDialogs = "Menu/" + ShopScreen.NodeName + "/Modals";
 
     public LoadingUI Loading { get; }
 

@@ -1,4 +1,5 @@
 using Quillon.Platform;
+using Quillon.Player.DramaApp;
 using Quillon.Player.UI;
 
 namespace Quillon.DramaApp.Tests.Menu;
@@ -13,8 +14,11 @@ public sealed class MenuUITests : IDisposable
     {
         _s.Menu.MenuOpenedAction = () => _heard.Add("opened");
         _s.Menu.MenuClosedAction = () => _heard.Add("closed");
+        _ui = new UIController(null, _s.Shop);
         _s.Menu.SetMainMenuButton(MainMenuUI.ButtonID.Settings, _s.Menu.ShowGameSettings, false);
     }
+
+    private readonly UIController _ui;
 
     public void Dispose() => _s.Dispose();
 
@@ -51,10 +55,10 @@ public sealed class MenuUITests : IDisposable
                 break;
             case "shop from the main menu":
                 _s.Menu.ShowMainMenu();
-                _s.Menu.ShowShop(ShopTab.Tickets);
+                _ui.ShowShop(ShopUI.Tab.Tickets);
                 break;
             case "shop from the story":
-                _s.Menu.ShowShop(ShopTab.Rubies);
+                _ui.ShowShop(ShopUI.Tab.Rubies);
                 break;
             case "main menu":
                 _s.Menu.ShowMainMenu();
@@ -79,8 +83,10 @@ public sealed class MenuUITests : IDisposable
 
     private string Shown()
     {
-        var shown = new[] { ("MainMenu", "main menu"), ("GameSettings", "settings"), ("Shop", "shop"), ("SeasonSelection", "season selection") }
+        var shown = new[] { ("MainMenu", "main menu"), ("GameSettings", "settings"), ("SeasonSelection", "season selection") }
             .Where(p => _s.Active("MenuRoot/" + p.Item1)).Select(p => p.Item2).ToList();
+        if (_s.Shop.IsShopVisible)
+            shown.Add("shop");
         return shown.Count == 0 ? "nothing" : string.Join(", ", shown);
     }
 
@@ -117,27 +123,6 @@ public sealed class MenuUITests : IDisposable
         Assert.True(_s.Active("MenuRoot/SeasonSelection/BtnClose"));
         Assert.False(_s.Active("MenuRoot/SeasonSelection/BtnBack"));
         Assert.Equal(["opened", "closed", "opened"], _heard);
-    }
-
-    [Fact]
-    public void TheHeaderKeepsItsBalancesByTheShopTabAndTheStoredFlags()
-    {
-        _s.Menu.SetRubies(26);
-        _s.Menu.SetTickets(3);
-        _s.Menu.ShowShop(ShopTab.Exchange);
-        Assert.True(_s.Active("ShopHeader/Ruby") && _s.Active("ShopHeader/Ticket"));
-        Assert.Equal(("26", "3"), (_s.Text("ShopHeader/Ruby/Label"), _s.Text("ShopHeader/Ticket/Label")));
-
-        // hiding the ruby balance while the shop shows keeps the header
-        _s.Menu.SetRubiesVisible(false);
-        Assert.True(_s.Active("ShopHeader"));
-        Assert.False(_s.Active("ShopHeader/Ruby"));
-
-        _s.Menu.Hide();
-        Assert.False(_s.Active("ShopHeader"));
-        _s.Menu.SetTicketsVisible(true);
-        Assert.True(_s.Active("ShopHeader/Ticket"));
-        Assert.False(_s.Active("ShopHeader/Ruby"));
     }
 
     [Fact]

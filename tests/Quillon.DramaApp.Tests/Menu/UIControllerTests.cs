@@ -1,4 +1,5 @@
 using Quillon.Platform;
+using Quillon.Platform.UI;
 using Quillon.Player.DramaApp;
 using Quillon.Player.UI;
 
@@ -17,7 +18,7 @@ public sealed class UIControllerTests : IDisposable
     public UIControllerTests()
     {
         _analytics = new Player.DramaApp.Analytics(_temp.Store);
-        _ui = new UIController(_analytics);
+        _ui = new UIController(_analytics, _s.Shop);
         DesktopUrlOpener.Current = new DesktopUrlOpener(psi =>
         {
             _opened.Add(psi.ArgumentList.LastOrDefault() ?? psi.FileName);
@@ -50,40 +51,27 @@ public sealed class UIControllerTests : IDisposable
         Assert.True(_s.Active("MenuRoot/" + settingsPage));
     }
 
+    private bool ShopDialog(string name) => _s.Ui.Find(MenuScreen.ShopDialogs + "/" + name) is { ActiveInHierarchy: true };
+
     [Fact]
     public void OnlyTheFirstShortCurrencyGetsItsDialogAndWithoutAStatusEveryBalanceIsZero()
     {
         Assert.False(_ui.CheckRequiredAssets(0, 1, 0, null));
-        Assert.True(_s.Active("Modals/NotEnoughTicket"));
-        _s.Menu._modal.CloseAll();
+        Assert.True(ShopDialog("NotEnoughTicket"));
+        _s.Shop.Dialogs.CloseAll();
         Assert.True(_ui.CheckRequiredAssets(0, 0, 0, null));
 
         _ui.SetUserStatus(Status(3, 0, 0), null);
         Assert.False(_ui.CheckRequiredAssets(5, 1, 0, "NOT_ENOUGH_RUBY_TO_CHOICE"));
-        Assert.Single(_s.Menu._modal.Entries);
-        Assert.True(_s.Active("Modals/NotEnoughRuby"));
-        Assert.Equal("NOT_ENOUGH_RUBY_TO_CHOICE", _s.Text("Modals/NotEnoughRuby/Window/Message"));
+        Assert.Single(_s.Shop.Dialogs.Entries);
+        Assert.True(ShopDialog("NotEnoughRuby"));
 
-        // accepting leads to the shop on the rubies tab
-        _s.Click("Modals/NotEnoughRuby/Window/BtnOK");
-        Assert.True(_s.Active("MenuRoot/Shop"));
-        Assert.False(_s.Active("Modals"));
-    }
-
-    [Fact]
-    public void MorePointsShowTheirMessageBeforeTheContinuationAndFewerRunItAtOnce()
-    {
-        var done = 0;
-        _ui.SetUserStatus(Status(1, 2, 10), () => done++);
-        Assert.Equal(1, done);
-        _ui.SetUserStatus(Status(1, 2, 22), () => done++);
-        Assert.Equal(1, done);
-        Assert.True(_s.Active("Modals/Message"));
-        _s.Click("Modals/Message/Window/BtnOK");
-        Assert.Equal(2, done);
-        _ui.SetUserStatus(Status(1, 2, 5), () => done++);
-        Assert.Equal(3, done);
-        Assert.Equal(("1", "2"), (_s.Text("ShopHeader/Ruby/Label"), _s.Text("ShopHeader/Ticket/Label")));
+        // accepting leads to the shop on the rubies tab, and the back key closes the shop
+        _s.Host.Click(MenuScreen.ShopDialogs + "/NotEnoughRuby/Window/BtnOK");
+        Assert.True(_s.Shop.IsShopVisible);
+        _s.Back();
+        Assert.False(_s.Shop.IsShopVisible);
+        Assert.False(_s.Active("MenuRoot/MainMenu"));
     }
 
     [Fact]
@@ -144,34 +132,6 @@ public sealed class UIControllerTests : IDisposable
         Assert.Equal(0.75f, _ui.settings.mainVolume);
         Assert.False(_ui.settings.textAnimation);
         Assert.Equal(2, reported);
-    }
-
-    [Fact]
-    public void TheReviewPromptWaitsAWeekAndAfterFiveStarsTwoMonths()
-    {
-        var answers = new List<int>();
-        _ui.onSettingsChanged = _ => { };
-        var now = UIController.UnixNow();
-        _ui.settings.lastAskedForReviewTime = now - 3 * 86400;
-        _ui.ShowReview(answers.Add);
-        Assert.Equal([0], answers);
-        Assert.False(_s.Active("Modals/Review"));
-
-        _ui.settings.lastAskedForReviewTime = now - 8 * 86400;
-        _ui.ShowReview(answers.Add);
-        Assert.True(_s.Active("Modals/Review"));
-        _s.Click("Modals/Review/Window/Star4");
-        _s.Click("Modals/Review/Window/BtnOK");
-        Assert.Equal([0, 5], answers);
-        Assert.True(_ui.settings.userReviewedAsPerfect);
-
-        _ui.settings.lastAskedForReviewTime = now - 30 * 86400;
-        _ui.ShowReview(answers.Add);
-        Assert.Equal([0, 5, 0], answers);
-        _ui.settings.lastAskedForReviewTime = now - 64 * 86400;
-        _ui.ShowReview(answers.Add);
-        Assert.True(_s.Active("Modals/Review"));
-        Assert.False(_ui.settings.userReviewedAsPerfect);
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public sealed class FacadeShopTests : IDisposable
     public void A_store_receipt_credits_the_wallet_and_is_completed()
     {
         var before = _h.Server.Control.GetWallet(_user).Ruby;
-        var receipt = """{"product_id":"sample.ruby.50","transaction_id":"t-1"}""";
+        var receipt = DesktopStore.MakeReceipt(_h.Server.StoreKey, "sample.ruby.50", "t-1", "1900000000");
         var (ids, status) = _h.Ok<(List<string?>?, DramaClient.UserStatus?)>((done, fail) => _f.RequestPurchase("sample.ruby.50", receipt, "USD", 3.99m, (i, s) => done((i, s)), fail));
         Assert.Equal(["t-1"], ids!);
         Assert.Equal(before + 60, status!.ruby);
@@ -82,7 +82,7 @@ public sealed class FacadeShopTests : IDisposable
         Assert.Equal("corvel", game.symbol);
         Assert.True(game.points >= 0);
         Assert.NotNull(status);
-        Assert.NotNull(_h.Ok<DramaClient.UserStatus?>(_f.RequestMinigameAdBonus));
+        Assert.NotNull(_h.Ok<DramaClient.UserStatus?>((done, fail) => _f.RequestMinigameAdBonus(done, fail)));
 
         Assert.NotNull(_h.Ok<(bool, DramaClient.UserStatus?)>((done, fail) => _f.RequestTicketRefill((r, s) => done((r, s)), fail)).Item2);
         Assert.NotNull(_h.Ok<(bool, DramaClient.UserStatus?)>((done, fail) => _f.RequestVideoBonus((r, s) => done((r, s)), fail)).Item2);

@@ -57,6 +57,15 @@ public sealed class BacklogAndRenderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a bb ccc", 4, new[] { "a bb", "ccc" })]
+    [InlineData("abcdefghij", 4, new[] { "abcd", "efgh", "ij" })]
+    [InlineData("to abcdefgh end", 4, new[] { "to", "abcd", "efgh", "end" })]
+    [InlineData("one\n\ntwo", 10, new[] { "one", "two" })]
+    [InlineData("\uD83D\uDE00\uD83D\uDE00x", 3, new[] { "\uD83D\uDE00", "\uD83D\uDE00x" })]
+    public void Backlog_lines_keep_every_word_and_wrap_one_longer_than_a_line(string text, int n, string[] expected) =>
+        Assert.Equal(expected, DynamicVScrollText.SplitLines(text, n));
+
+    [Theory]
     [InlineData(null, null)]
     [InlineData("", "")]
     [InlineData("<i>a</i> <b>b</b> <size=40>c</size> <color=#fff>d</color>", "a b c d")]

@@ -176,6 +176,73 @@ public class EngineFlowTests
     }
 
     [Fact]
+    public void A_loader_that_throws_is_reported_with_the_chapter_and_a_later_load_still_works()
+    {
+        using var h = new StoryHarness();
+        Recorder(h);
+        Engine.RegisterModule(new LoaderModule(), false, -1);
+        var failures = new List<(string Chapter, string Message)>();
+        Engine.PreparationFailed = (chapter, message) => failures.Add((chapter, message));
+        try
+        {
+            var chapter = Chapter(State("A", Text("bad", 0, null, "a"), Wait("w1", 1)), State("B", Text("b1", 0, null, "b"), Wait("w2", 1)));
+            chapter.id = "e1c1";
+            var ready = false;
+            Engine.SetChapter(chapter, () => Engine.Load(null, () => ready = true));
+            h.Step(3);
+            Assert.False(ready);
+
+            var (id, message) = Assert.Single(failures);
+            Assert.Equal("e1c1", id);
+            Assert.Contains("chapter 'e1c1' (state 'A')", message, StringComparison.Ordinal);
+            Assert.Contains("loader broke", message, StringComparison.Ordinal);
+            Assert.True(h.Logs.Contains("chapter 'e1c1'"));
+            Assert.DoesNotContain("rec fire bad", h.Transcript);
+
+            // the engine is not left waiting on the failed preparation
+            Engine.Load("B", null, null);
+            h.Step(3);
+            Assert.Contains("rec fire b1", h.Transcript);
+        }
+        finally
+        {
+            Engine.PreparationFailed = null;
+        }
+    }
+
+    private sealed class BrokenLoader : LoadableResource<string>
+    {
+        public override void Load(string[] names, Action onComplete) => throw new IOException("loader broke");
+
+        public override void Unload()
+        {
+        }
+    }
+
+    private sealed class LoaderModule : Engine.IModule
+    {
+        public void SetEnabled(bool enabled)
+        {
+        }
+
+        public void PrepareResources(IReadOnlyList<Command> commands, IResourcesListW resources)
+        {
+            if (commands.Any(c => c.id == "bad"))
+                resources.Add<BrokenLoader>("broken");
+        }
+
+        public bool Apply(Animator animator, Command command, IResourcesListR resources) => false;
+
+        public void Begin(Animator animator, IReadOnlyList<Command> commands, IResourcesListR resources)
+        {
+        }
+
+        public void UpdateModule(Animator animator, float deltaTime)
+        {
+        }
+    }
+
+    [Fact]
     public void A_load_while_a_preparation_is_pending_cancels_it_and_loads()
     {
         using var h = new StoryHarness();

@@ -16,6 +16,8 @@ public class BinaryReaderTests
     {
         static Func<List<string>> Typed<T>(byte[] file) => () => Bin.Read<T>(file).Errors;
         var zlib = ZlibOf(Bin.Cat(0, 0, Bin.Null));
+        var longText = Bin.File(Bin.Tables([]), Bin.Str, string.Concat(Enumerable.Range(0, 400).Select(i => i.ToString("x4"))));
+        var deflate = DeflateOf(longText[14..]);
         var manyTypes = Bin.Cat("TBSD"u8.ToArray(), (byte)2, (byte)0, 0, 0, 128);
         var pairType = typeof(KeyValuePair<string, int>).FullName;
         return new()
@@ -26,6 +28,7 @@ public class BinaryReaderTests
             { "version 3", Typed<object>(Bin.Cat("TBSD"u8.ToArray(), (byte)3, 0)), ["unsupported version 3"] },
             { "compression 3", Typed<object>(Bin.Cat("TBSD"u8.ToArray(), (byte)2, (byte)3, 0, 0, 0)), ["unsupported compression 3"] },
             { "cut zlib", Typed<object>(Bin.Cat("TBSD"u8.ToArray(), (byte)2, (byte)1, 0, 0, zlib[..^2])), ["unable to decompress data"] },
+            { "cut deflate", Typed<object>(Bin.Cat("TBSD"u8.ToArray(), (byte)2, (byte)2, 0, 0, deflate[..(deflate.Length / 2)])), ["unable to decompress data"] },
             { "corrupt deflate", Typed<object>(Bin.Cat("TBSD"u8.ToArray(), (byte)2, (byte)2, 0, 0, (byte)0xFF, (byte)0xFF, (byte)0xFF)), ["unable to decompress data"] },
             { "128 types", Typed<object>(manyTypes), ["unimplemented extended types 128 > 127\n"] },
             { "unknown type", Typed<object>(Bin.File(Bin.Tables([("Gone.Record", ["a"])]), (byte)0, Bin.Int, 1)), ["type not found: Gone.Record"] },
@@ -222,6 +225,14 @@ public class BinaryReaderTests
         var (v, errors) = Bin.Read<Target>(null!);
         Assert.Null(v);
         Assert.Empty(errors);
+    }
+
+    private static byte[] DeflateOf(byte[] data)
+    {
+        var ms = new MemoryStream();
+        using (var z = new DeflateStream(ms, CompressionLevel.Optimal, true))
+            z.Write(data);
+        return ms.ToArray();
     }
 
     private static byte[] ZlibOf(byte[] data)

@@ -69,6 +69,34 @@ public class LiveUpdateAndViewTests
         Assert.Same(rebuilt, h.Box("o", "body"));
     }
 
+    public static TheoryData<string, Scene2D.NodeDescription, bool> VariantChanges()
+    {
+        static VariantsNode.Description Variants(string name, params (string Key, Scene2D.NodeDescription Child)[] values) =>
+            new() { id = "v", name = name, values = values.ToDictionary(v => v.Key, v => v.Child, StringComparer.Ordinal) };
+        return new()
+        {
+            { "an anchor of a variant moved", Variants("mood", ("a", Anchor("head", "front", 9, 5)), ("b", Box("body"))), true },
+            { "nothing changed", Variants("mood", ("a", Anchor("head", "front", 1, 5)), ("b", Box("body"))), true },
+            { "another variable", Variants("weather", ("a", Anchor("head", "front", 1, 5)), ("b", Box("body"))), false },
+            { "a key renamed", Variants("mood", ("a", Anchor("head", "front", 1, 5)), ("c", Box("body"))), false },
+            { "a variant fewer", Variants("mood", ("a", Anchor("head", "front", 1, 5))), false },
+            { "a leaf of a variant changed", Variants("mood", ("a", Anchor("head", "front", 1, 5)), ("b", Box("body", "front", 30))), false },
+            { "a group in place of the variants", Group("v", 0, 0, 1), false },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(VariantChanges))]
+    public void Variants_update_in_place_when_only_their_children_can(string what, Scene2D.NodeDescription next, bool inPlace)
+    {
+        var old = new VariantsNode.Description
+        {
+            id = "v", name = "mood",
+            values = new(StringComparer.Ordinal) { ["a"] = Anchor("head", "front", 1, 5), ["b"] = Box("body") },
+        };
+        Assert.True(inPlace == Scene2D.PartialUpdate(null, old, next), what);
+    }
+
     [Theory]
     [InlineData(540, 960, 0, 0, 540, 960)]
     [InlineData(1080, 960, 270, 0, 540, 960)]

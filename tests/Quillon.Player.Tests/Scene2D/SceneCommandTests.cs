@@ -207,6 +207,33 @@ public class SceneCommandTests
         Assert.Contains(h.Story.Transcript, l => l.StartsWith("rec input 500,900", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(8f, false)]
+    [InlineData(8f, true)]
+    [InlineData(-8f, false)]
+    [InlineData(-8f, true)]
+    public void A_shake_reaches_both_sides_whatever_the_sign_of_its_strength(float amount, bool takeMax)
+    {
+        using var h = new SceneHarness(canvasWidth: 100, canvasHeight: 100);
+        h.Scene.Random = takeMax ? new MaxRandom() : new MinRandom();
+        h.Install(Box("b"));
+        h.Start(State("S", Add("a", "o", "b"), new S.ShakeCamera { layers = ["front"], amountX = amount, time = 2 }.At(0, "shake")));
+        h.Step(3);
+        var cam = h.Scene.SceneCameraNode!;
+        var shaken = cam.GetLayer("front")!.LocalPosition.X - cam.Position.X;
+        if (takeMax)
+            Assert.InRange(shaken, 0.01f, 8f);
+        else
+            Assert.InRange(shaken, -8f, -0.01f);
+    }
+
+    private sealed class MinRandom : IRandomSource
+    {
+        public float Range(float min, float max) => min;
+
+        public int Next(int min, int max) => min;
+    }
+
     private sealed class MaxRandom : IRandomSource
     {
         public float Range(float min, float max) => max;

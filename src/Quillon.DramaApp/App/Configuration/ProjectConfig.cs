@@ -51,6 +51,17 @@ public static class ProjectConfig
     /// <summary>The advert service's game id; rewarded videos are set up when not empty.</summary>
     public static string? GetAdsServiceValue() => Get(ProjectSetting.AdsService);
 
+    /// <summary>The key the desktop store signs its receipts with; the game server checks them with the same key. Never log it.</summary>
+    public static string? GetStoreKey() => Get(ProjectSetting.StoreKey);
+
+    /// <summary>Sets the store key of a server started by the application itself.</summary>
+    public static void UseStoreKey(string key)
+    {
+        EnsureLoaded();
+        lock (s_gate)
+            s_values![(int)ProjectSetting.StoreKey] = Scramble(key);
+    }
+
     /// <summary>True when both server endpoints are configured; otherwise the desktop serves itself a stand-in server.</summary>
     public static bool IsServerConfigured() =>
         !string.IsNullOrEmpty(GetClientValue1()) && !string.IsNullOrEmpty(GetClientValue2());

@@ -13,4 +13,5 @@ internal enum ProjectSetting
     InterstitialUnit,
     SegmentedInterstitialUnit,
     AdsService,
+    StoreKey,
 }

@@ -20,6 +20,7 @@ internal static class ProjectSettingsReader
         ("interstitialUnit", "QUILLON_INTERSTITIAL_UNIT"),
         ("segmentedInterstitialUnit", "QUILLON_SEGMENTED_INTERSTITIAL_UNIT"),
         ("adsService", "QUILLON_ADS_SERVICE"),
+        ("storeKey", "QUILLON_STORE_KEY"),
     ];
 
     /// <summary>The values by <see cref="ProjectSetting"/>; a value that is missing or refused is null.</summary>

@@ -17,6 +17,10 @@ public sealed partial class GameUIController
         public bool backlogVisible;
         public bool overrideTextBoxVisible;
 
+        // paying calls waiting for their answer: a retry sends the same id, so the server applies it once
+        private readonly Dictionary<string, string> _choicePurchases = [];
+        private string? _chapterEndCommand;
+
         private GameUI UI => owner._gameUI;
 
         public GameUIDelegate MakeDelegate() => new()
@@ -122,11 +126,15 @@ public sealed partial class GameUIController
         {
             if (Product(purchaseId) is not { purchasedCount: < 1 } product)
                 return;
+            // too few rubies: the not-enough dialog leads to the shop, and nothing is sent
             if (!ui.CheckRequiredAssets(product.rubyPrice, product.ticketPrice, 0, "NOT_ENOUGH_RUBY_TO_CHOICE"))
                 return;
+            if (!_choicePurchases.TryGetValue(purchaseId, out var commandId))
+                _choicePurchases[purchaseId] = commandId = Quillon.Player.Legacy.DramaClient.NewCommandId();
             LoadingUI.SetHUD(true);
             client.RequestLocalPurchase(purchaseId, 1, (products, status) =>
             {
+                _choicePurchases.Remove(purchaseId);
                 localProducts = products;
                 UpdateVariables();
                 updateUserStatus(status);
@@ -136,7 +144,7 @@ public sealed partial class GameUIController
             {
                 LoadingUI.SetHUD(false);
                 showNetworkError(e, null);
-            });
+            }, commandId);
         }
 
         private void OnTextBoxVisible(bool visible)
@@ -157,6 +165,7 @@ public sealed partial class GameUIController
             chapterEndVisible = true;
             UpdateHomeButtonVisible();
             save.SetCommand(commandId, false, () => backlog.Save());
+            _chapterEndCommand = Quillon.Player.Legacy.DramaClient.NewCommandId();
             EndChapter();
         }
 
@@ -170,7 +179,7 @@ public sealed partial class GameUIController
                 ui.SetTicketsVisible(true);
                 updateUserStatus(status);
                 ui.ShowEpisodeBonus(bonus?.ticket ?? 0, bonus?.ruby ?? 0, AfterBonus);
-            }, e => showNetworkError(e, EndChapter));
+            }, e => showNetworkError(e, EndChapter), _chapterEndCommand);
         }
 
         private void AfterBonus()
@@ -186,8 +195,8 @@ public sealed partial class GameUIController
             {
                 var restartIsFree = episodes.Any(e => e.chapters is { Length: > 0 } c && c[0].id == s.chapterId);
                 owner.ShowChapterEnd(restartIsFree,
-                    () => Process(restartIsFree ? 0 : 1, "RESTART_EPISODE", "RESTART_CONFIRM_MESSAGE", client.RestartChapter),
-                    () => Process(1, null, null, client.NextChapter), dramaList);
+                    () => Process(restartIsFree ? 0 : 1, "RESTART_EPISODE", "RESTART_CONFIRM_MESSAGE", Restart),
+                    () => Process(1, null, null, Next), dramaList);
                 if (ch != prefs.GetInt(LastChapterKey, -1))
                 {
                     prefs.SetInt(LastChapterKey, ch);
@@ -198,7 +207,7 @@ public sealed partial class GameUIController
             ui.ShowReview(null);
             var lastEpisode = episodes.Length > 0 && episodes[^1].id == s.episodeId;
             owner.ShowGameEnd(
-                () => Process(1, "RESTART_EPISODE", "RESTART_FINAL_CHAPTER", client.RestartChapter),
+                () => Process(1, "RESTART_EPISODE", "RESTART_FINAL_CHAPTER", Restart),
                 () => Process(1, "RESTART_CHAPTER", "RESTART_FROM_FIRST", RestartFromFirst),
                 lastEpisode ? null : () => ui.ShowSeasonSelection(true), dramaList);
             if (ep != prefs.GetInt(LastEpisodeKey, -1))
@@ -220,6 +229,12 @@ public sealed partial class GameUIController
             }
             return (0, 0);
         }
+
+        private void Next(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure) =>
+            client.NextChapter(data, onFinished, onFailure, Quillon.Player.Legacy.DramaClient.NewCommandId());
+
+        private void Restart(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure) =>
+            client.RestartChapter(data, onFinished, onFailure, Quillon.Player.Legacy.DramaClient.NewCommandId());
 
         private void RestartFromFirst(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure)
         {

@@ -28,8 +28,6 @@ public sealed class UIController
     }
 
     public const int NameLimit = 10;
-    public const int ReviewIntervalSeconds = 604799;
-    public const int PerfectReviewForgetSeconds = 5443200;
 
     private static void NotImplemented() => Log.Error("Not implemented");
 
@@ -56,15 +54,32 @@ public sealed class UIController
     private Action<bool>? onMenuClosed;
     private Action? minigameAction;
     private int minigameBadge;
-    private Action<Action>? shopLoader;
+    private readonly ShopController? shop;
 
     /// <summary>Draws a whole number from 1 to the bound, inclusive; replaceable for tests.</summary>
     public Func<int, int> Draw { get; set; } = bound => Random.Shared.Next(1, bound + 1);
 
-    public UIController(Analytics? analytics)
+    /// <summary>With the shop's controller, which keeps the balances and shows the currency, bonus and rating dialogs.</summary>
+    public UIController(Analytics? analytics, ShopController? shop = null)
     {
         this.analytics = analytics;
+        this.shop = shop;
         menu = MenuUI.Instance;
+        if (menu != null && shop != null)
+        {
+            menu.CloseShopOverlay = () =>
+            {
+                if (shop.Dialogs.HasModals())
+                {
+                    shop.Dialogs.CloseTopmost();
+                    return true;
+                }
+                if (!shop.IsShopVisible)
+                    return false;
+                shop.HideShop();
+                return true;
+            };
+        }
         UpdateMainMenu();
     }
 
@@ -147,7 +162,7 @@ public sealed class UIController
             SetupProfile();
             menu.ShowUserSettings();
         }, false);
-        menu.SetMainMenuButton(MainMenuUI.ButtonID.Shop, () => ShowShop(ShopTab.Rubies), false);
+        menu.SetMainMenuButton(MainMenuUI.ButtonID.Shop, shop is null ? null : () => ShowShop(ShopUI.Tab.Rubies), false);
         menu.SetMainMenuButton(MainMenuUI.ButtonID.Minigame, minigameAction, minigameBadge > 0);
         var appList = socialUrls?.appListUrl;
         menu.SetMainMenuButton(MainMenuUI.ButtonID.MoreStories, string.IsNullOrEmpty(appList) ? null : () =>
@@ -207,81 +222,28 @@ public sealed class UIController
         UpdateMainMenu();
     }
 
-    public void SetShopProducts(IReadOnlyList<ShopProduct>? products, Action<Action>? loader)
-    {
-        menu?.SetShopProducts(products, () => onEarnPoints());
-        shopLoader = loader;
-    }
+    public void SetShopProducts(IReadOnlyList<ShopUI.Product>? products, Action<Action>? loader) => shop?.SetShopProducts(products, loader);
 
-    public void ShowShop(ShopTab tab)
-    {
-        if (shopLoader is null)
-        {
-            menu?.ShowShop(tab);
-            return;
-        }
-        shopLoader(() =>
-        {
-            if (shopLoader is null)
-                menu?.ShowShop(tab);
-            else
-                ShowMessage(null, Text("NETWORK_DEFAULT_ERROR"), null);
-        });
-    }
+    public void ShowShop(ShopUI.Tab tab) => shop?.ShowShop(tab);
 
     // ---- status and balances ----
 
+    /// <summary>The balances and countdowns of a new status; more points than before are shown before onDone.</summary>
     public void SetUserStatus(DramaClient.UserStatus? newStatus, Action? onDone)
     {
-        var gained = newStatus != null && status != null ? newStatus.point - status.point : 0;
         status = newStatus;
         if (menu is null || status is null)
             return;
-        var now = UnixNow();
-        menu.SetRubies(status.ruby);
-        menu.SetTickets(status.ticket);
-        menu.SetShopTimer(status.freeTicketTime - now);
-        menu.SetPoints(status.point);
-        menu.SetVideoTimer(status.videoBonusTime - now);
-        if (onDone is null)
-            return;
-        if (gained < 1)
-            onDone();
+        menu.SetVideoTimer(status.videoBonusTime - UnixNow());
+        if (shop != null)
+            shop.SetUserStatus(status, onDone);
         else
-            ShowMessage(null, StringExtension.FormatText(Text("POINT_GET_COMPLETE"), gained), onDone);
+            onDone?.Invoke();
     }
 
-    /// <summary>
-    /// Whether the balances cover a price; when not, one dialog for the first currency that is short
-    /// (rubies, tickets, points), the first two leading to the shop. Without a status every balance is zero.
-    /// </summary>
-    public bool CheckRequiredAssets(int rubies, int tickets, int points, string? messageKey)
-    {
-        var message = messageKey is null ? null : Text(messageKey);
-        int ruby = status?.ruby ?? 0, ticket = status?.ticket ?? 0, point = status?.point ?? 0;
-        if (ruby < rubies)
-        {
-            menu?._modal.ShowNotEnoughRuby(message, ok =>
-            {
-                if (ok)
-                    ShowShop(ShopTab.Rubies);
-            });
-            return false;
-        }
-        if (ticket < tickets)
-        {
-            menu?._modal.ShowNotEnoughTicket(message, ok =>
-            {
-                if (ok)
-                    ShowShop(ShopTab.Tickets);
-            });
-            return false;
-        }
-        if (point >= points)
-            return true;
-        ShowMessage(null, Text("MS_NOT_ENOUGH_POINT"), null);
-        return false;
-    }
+    /// <summary>Whether the balances cover a price; when not, the shop's dialog for the first currency short. Without a shop nothing is covered.</summary>
+    public bool CheckRequiredAssets(int rubies, int tickets, int points, string? messageKey) =>
+        shop?.CheckRequiredAssets(rubies, tickets, points, messageKey) ?? (rubies <= 0 && tickets <= 0 && points <= 0);
 
     // ---- settings and profile ----
 
@@ -361,56 +323,32 @@ public sealed class UIController
         menu._modal.ShowConfirm(title, text, callback);
     }
 
-    public void ShowLoginBonus(int tickets, int rubies, Action? onClose) =>
-        ShowBonus("Login bonus", tickets, rubies, onClose, (m, n, a) => m.ShowLoginBonus(n, a));
-
-    public void ShowEpisodeBonus(int tickets, int rubies, Action? onClose) =>
-        ShowBonus("Episode bonus", tickets, rubies, onClose, (m, n, a) => m.ShowEpisodeBonus(n, a));
-
-    private void ShowBonus(string what, int tickets, int rubies, Action? onClose, Action<MenuModalUI, int, Action?> show)
+    public void ShowLoginBonus(int tickets, int rubies, Action? onClose)
     {
-        if (tickets > 0)
-            Log.Error(what + ": tickets bonus not implemented");
-        if (rubies > 0 && menu != null)
-            show(menu._modal, rubies, onClose);
-        else
+        if (shop is null)
             onClose?.Invoke();
+        else
+            shop.ShowLoginBonus(tickets, rubies, onClose);
     }
 
+    public void ShowEpisodeBonus(int tickets, int rubies, Action? onClose)
+    {
+        if (shop is null)
+            onClose?.Invoke();
+        else
+            shop.ShowEpisodeBonus(tickets, rubies, onClose);
+    }
+
+    /// <summary>The review prompt; the five-star answer opens the store page of the links.</summary>
     public void ShowReview(Action<int>? onReview)
     {
-        var now = UnixNow();
-        var last = settings.lastAskedForReviewTime;
-        settings.lastAskedForReviewTime = now;
-        if (now - last > PerfectReviewForgetSeconds)
-            settings.userReviewedAsPerfect = false;
-        onSettingsChanged(settings);
-        if (now - last <= ReviewIntervalSeconds || settings.userReviewedAsPerfect || menu is null)
+        if (shop is null)
         {
             onReview?.Invoke(0);
             return;
         }
-        menu._modal.ShowReview(stars =>
-        {
-            if (stars > 0)
-                analytics?.TrackReview(stars);
-            if (stars == 5)
-            {
-                settings.userReviewedAsPerfect = true;
-                onSettingsChanged(settings);
-                if (socialUrls != null)
-                    OpenURL(socialUrls.storeUrl);
-                onReview?.Invoke(5);
-            }
-            else if (stars >= 1)
-            {
-                ShowMessage(null, Text("REVIEW_THANK_YOU_MESSAGE"), () => onReview?.Invoke(stars));
-            }
-            else
-            {
-                onReview?.Invoke(stars);
-            }
-        });
+        shop.StoreUrl = socialUrls?.storeUrl;
+        shop.ShowReview(onReview);
     }
 
     // ---- house banners ----
@@ -445,7 +383,7 @@ public sealed class UIController
 
     public void ShowAd(AdPlacement placement, Action<bool>? onOk)
     {
-        if (IsLandscape() || menu is null || menu.RubiesShown || menu.TicketsShown || adBanners is null)
+        if (IsLandscape() || menu is null || shop is { RubiesVisible: true } || shop is { TicketsVisible: true } || adBanners is null)
         {
             onOk?.Invoke(false);
             return;
@@ -541,9 +479,9 @@ public sealed class UIController
         HideMenu();
     }
 
-    public void SetRubiesVisible(bool visible) => menu?.SetRubiesVisible(visible);
+    public void SetRubiesVisible(bool visible) => shop?.SetRubiesVisible(visible);
 
-    public void SetTicketsVisible(bool visible) => menu?.SetTicketsVisible(visible);
+    public void SetTicketsVisible(bool visible) => shop?.SetTicketsVisible(visible);
 
     public void SetButtonsVisible(bool visible) => menu?.SetButtonsVisible(visible);
 

@@ -107,7 +107,7 @@ public sealed partial class DramaClient
         apiClient.RequestSaveUserData(record, data.nickName, 1.0f, 1.0f, _ => onFinished(data), onFailure);
     }
 
-    public void EndChapter(SaveData data, Action<Bonus, UserStatus?> onFinished, Action<string> onFailure)
+    public void EndChapter(SaveData data, Action<Bonus, UserStatus?> onFinished, Action<string> onFailure, string? commandId = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         var record = ConvertSaveData(data);
@@ -116,10 +116,10 @@ public sealed partial class DramaClient
             UpdateAnalyticsChapter(data);
             var bonus = answer?._050017?.bonus;
             onFinished(new Bonus { ticket = bonus?.ticket ?? 0, ruby = bonus?.ruby ?? 0 }, ConvertUserStatus(answer?._050001));
-        }, onFailure);
+        }, onFailure, commandId);
     }
 
-    public void NextChapter(SaveData data, Action<SaveData, UserStatus?> onFinished, Action<string> onFailure)
+    public void NextChapter(SaveData data, Action<SaveData, UserStatus?> onFinished, Action<string> onFailure, string? commandId = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         var (e, c) = FindChapterIndex(data.chapterId);
@@ -138,7 +138,7 @@ public sealed partial class DramaClient
                 variables = Copy(data.variables), variablesInit = Copy(data.variables),
             };
             StoreMovedSave(save, ConvertUserStatus(answer?._050001), onFinished, onFailure);
-        }, onFailure);
+        }, onFailure, commandId);
     }
 
     public void JumpToChapter(string? nextChapterId, SaveData data, Action<SaveData, UserStatus?> onFinished, Action<string> onFailure)
@@ -160,7 +160,7 @@ public sealed partial class DramaClient
         }, onFailure);
     }
 
-    public void RestartChapter(SaveData data, Action<SaveData, UserStatus?> onFinished, Action<string> onFailure)
+    public void RestartChapter(SaveData data, Action<SaveData, UserStatus?> onFinished, Action<string> onFailure, string? commandId = null)
     {
         ArgumentNullException.ThrowIfNull(data);
         apiClient.RequestStoryRestart(dramaId, GetEpisodeServerId(data.chapterId), GetLegacyIds(data.chapterId).chapter, SaveSlot, answer =>
@@ -171,7 +171,7 @@ public sealed partial class DramaClient
                 variables = Copy(data.variablesInit), variablesInit = Copy(data.variablesInit),
             };
             StoreMovedSave(save, ConvertUserStatus(answer?._050001), onFinished, onFailure);
-        }, error => OnRestartFailed(data, error, onFinished, onFailure));
+        }, error => OnRestartFailed(data, error, onFinished, onFailure), commandId);
     }
 
     private void OnRestartFailed(SaveData data, string error, Action<SaveData, UserStatus?> onFinished, Action<string> onFailure)

@@ -46,18 +46,22 @@ public sealed partial class DramaClient
         onFinished(products, offers);
     }
 
+    /// <summary>The server's product table as the desktop store lists it: product id, title and price text.</summary>
+    public List<(string? Sku, string? Title, string? PriceText)> GetStoreListing() =>
+        shopProductList?.OfType<ShopProducts.ShopProductMasterData>().Select(p => (p.sku, p.title, p.price_text)).ToList() ?? [];
+
     public void RequestPurchase(string? sku, string? receipt, string? currencyCode, decimal localizedPrice,
-        Action<List<string?>?, UserStatus?> onFinished, Action<string> onFailure)
+        Action<List<string?>?, UserStatus?> onFinished, Action<string> onFailure, string? commandId = null)
     {
         apiClient.RequestPurchaseAndroid(receipt, currencyCode, localizedPrice, answer =>
         {
             var ids = answer?._060006;
             onFinished(ids, ConvertUserStatus(answer?._050001));
             apiClient.RequestPurchaseComplete(ids, () => { }, error => Log.Error("RequestPurchaseComplete Error " + error));
-        }, onFailure);
+        }, onFailure, commandId);
     }
 
-    public void RequestExchange(string? id, Action<UserStatus?> onFinished, Action<string> onFailure)
+    public void RequestExchange(string? id, Action<UserStatus?> onFinished, Action<string> onFailure, string? commandId = null)
     {
         if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var index)
             || exchangeList is null || index >= exchangeList.Count || exchangeList[index] is not { } offer)
@@ -66,7 +70,7 @@ public sealed partial class DramaClient
             return;
         }
         apiClient.RequestExchangeAsset(offer.asset_id, offer.asset_num, (int)offer.ex_asset_group_id, offer.ex_asset_num,
-            answer => onFinished(ConvertUserStatus(answer?._050001)), onFailure);
+            answer => onFinished(ConvertUserStatus(answer?._050001)), onFailure, commandId);
     }
 
     public void GetLocalProducts(Action<List<LocalProduct>> onFinished, Action<string> onFailure)
@@ -79,7 +83,8 @@ public sealed partial class DramaClient
         onFinished(localProducts.Select(p => p.View()).ToList());
     }
 
-    public void RequestLocalPurchase(string? id, int count, Action<List<LocalProduct>, UserStatus?> onFinished, Action<string> onFailure)
+    public void RequestLocalPurchase(string? id, int count, Action<List<LocalProduct>, UserStatus?> onFinished, Action<string> onFailure,
+        string? commandId = null)
     {
         if (id is null)
         {
@@ -95,7 +100,7 @@ public sealed partial class DramaClient
         {
             localProducts = ConvertLocalProducts(answer?._080001) ?? [];
             onFinished(localProducts.Select(p => p.View()).ToList(), ConvertUserStatus(answer?._050001));
-        }, onFailure);
+        }, onFailure, commandId);
     }
 
     private static List<LocalProductData>? ConvertLocalProducts(List<LocalPurchase.LocalProductMasterData?>? list) =>
@@ -105,16 +110,16 @@ public sealed partial class DramaClient
             dramaId = p.drama_id, episodeId = p.episode_id, chapterId = p.chapter_id,
         }).ToList();
 
-    public void RequestTicketRefill(Action<bool, UserStatus?> onFinished, Action<string> onFailure) =>
-        apiClient.RequestTicketRefill(answer => onFinished(answer?._050011 ?? false, ConvertUserStatus(answer?._050001)), onFailure);
+    public void RequestTicketRefill(Action<bool, UserStatus?> onFinished, Action<string> onFailure, string? commandId = null) =>
+        apiClient.RequestTicketRefill(answer => onFinished(answer?._050011 ?? false, ConvertUserStatus(answer?._050001)), onFailure, commandId);
 
-    public void RequestVideoBonus(Action<bool, UserStatus?> onFinished, Action<string> onFailure) =>
-        apiClient.RequestVideoBonus(answer => onFinished(answer?._050018 ?? false, ConvertUserStatus(answer?._050001)), onFailure);
+    public void RequestVideoBonus(Action<bool, UserStatus?> onFinished, Action<string> onFailure, string? commandId = null) =>
+        apiClient.RequestVideoBonus(answer => onFinished(answer?._050018 ?? false, ConvertUserStatus(answer?._050001)), onFailure, commandId);
 
-    public void RequestMinigameAdBonus(Action<UserStatus?> onFinished, Action<string> onFailure) =>
-        apiClient.RequestMiniGameBonus(answer => onFinished(ConvertUserStatus(answer?._050001)), onFailure);
+    public void RequestMinigameAdBonus(Action<UserStatus?> onFinished, Action<string> onFailure, string? commandId = null) =>
+        apiClient.RequestMiniGameBonus(answer => onFinished(ConvertUserStatus(answer?._050001)), onFailure, commandId);
 
-    public void RequestMinigameStart(Action<MinigameResult, UserStatus?> onFinished, Action<string> onFailure) =>
+    public void RequestMinigameStart(Action<MinigameResult, UserStatus?> onFinished, Action<string> onFailure, string? commandId = null) =>
         apiClient.RequestMiniGameStart(answer =>
         {
             var game = answer!._013001!;
@@ -124,7 +129,7 @@ public sealed partial class DramaClient
                 available = game.is_available, availableAt = game.available_at,
             };
             onFinished(result, ConvertUserStatus(answer._050001));
-        }, onFailure);
+        }, onFailure, commandId);
 
     /// <summary>The reel symbol of a prize; prizes with two symbols pick one at random.</summary>
     public static string? PrizeSymbol(int prize) => prize switch

@@ -41,6 +41,7 @@ public static class AppScene
         var ui = UiSystem.For(host);
         GameUIView.Build(ui);
         MenuUI.Build(ui);
+        ShopScreen.Build(ui);
         LoadingUI.Build(ui);
         Engine.UIPointerTest = new StoryPointerTest(ui);
         Story = story;

@@ -44,10 +44,35 @@ public sealed class DynamicVScrollText : Component, IRecyclingListSource
     public void Load(string? text)
     {
         _text = text ?? "";
-        var n = CharsPerLine();
-        var re = new Regex(@"\s*(.{1," + n.ToString(CultureInfo.InvariantCulture) + @"})(?=\s|$)");
-        _lines = re.Matches(_text).Select(m => m.Groups[1].Value).ToArray();
+        _lines = SplitLines(_text, CharsPerLine());
         _list.Rebuild();
+    }
+
+    /// <summary>
+    /// Lines of at most n characters broken at white space; a word longer than a line is wrapped over
+    /// several lines rather than losing its beginning.
+    /// </summary>
+    public static string[] SplitLines(string text, int n)
+    {
+        var count = n.ToString(CultureInfo.InvariantCulture);
+        var wrapped = Regex.Replace(text, @"\S{" + count + @",}", m => BreakWord(m.Value, n));
+        var re = new Regex(@"\s*(.{1," + count + @"})(?=\s|$)");
+        return re.Matches(wrapped).Select(m => m.Groups[1].Value).ToArray();
+    }
+
+    private static string BreakWord(string word, int n)
+    {
+        var parts = new List<string>();
+        var at = 0;
+        while (word.Length - at > n)
+        {
+            // never between the halves of a surrogate pair
+            var take = char.IsHighSurrogate(word[at + n - 1]) && n > 1 ? n - 1 : n;
+            parts.Add(word.Substring(at, take));
+            at += take;
+        }
+        parts.Add(word[at..]);
+        return string.Join('\n', parts);
     }
 
     private int CharsPerLine()

@@ -65,13 +65,13 @@ public sealed class LoadingModalUI : ModalUI
             }
             Modal? entry = null;
             var action = onClose;
-            entry = Push(new ModalPrizeController(_announcement, caption, text, picture, () =>
+            entry = Push(new ModalPrizeController(_announcement, caption, text, () =>
             {
                 CloseModal(entry);
                 var run = action;
                 action = null;
                 run?.Invoke();
-            }));
+            }, picture));
         }, _announcementProvider);
     }
 }

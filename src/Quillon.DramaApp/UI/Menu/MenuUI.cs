@@ -17,7 +17,6 @@ public sealed class MenuUI : Component
 
     public UiNode _menuRoot = null!;
     public MainMenuUI _mainMenu = null!;
-    public IShopPanel _shop = null!;
     public GameSettingsUI _gameSettings = null!;
     public UserSettingsUI _userSettings = null!;
     public GeneralSettingsUI _generalSettings = null!;
@@ -25,12 +24,9 @@ public sealed class MenuUI : Component
     public MenuModalUI _modal = null!;
     public UiNode _fade = null!;
     public UiNode _buttons = null!;
-    public ShopHeaderUI _shopHeader = null!;
     public VideoAdsBtnUI _videoBtn = null!;
 
     private bool _returnToMain;
-    private bool _rubiesShown;
-    private bool _ticketsShown;
 
     public static MenuUI? Instance => s_instance;
 
@@ -55,7 +51,6 @@ public sealed class MenuUI : Component
         menu._fade = fade.Node;
         menu._menuRoot = Ui.Node(root, "MenuRoot");
         menu._mainMenu = MainMenuUI.Build(menu._menuRoot, "MENU_TITLE");
-        menu._shop = PlaceholderShopPanel.Build(menu._menuRoot);
         menu._gameSettings = GameSettingsUI.Build(menu._menuRoot);
         menu._userSettings = UserSettingsUI.Build(menu._menuRoot);
         menu._generalSettings = GeneralSettingsUI.Build(menu._menuRoot);
@@ -66,7 +61,6 @@ public sealed class MenuUI : Component
                 continue;
             MenuPage.CornerButton(page, "BtnClose", "X", menu.OnCloseBtn, true);
         }
-        menu._shopHeader = ShopHeaderUI.Build(root, menu.OnShopRuby, menu.OnShopTicket);
         var bar = Ui.Node(root, "Buttons");
         var home = Ui.Button(bar, "BtnHome", "MENU", menu.OnHomeBtn);
         home.Rect.Place(new Vector2(1, 1), new Vector2(-30 - 80, -30 - 45), new Vector2(160, 90));
@@ -89,18 +83,16 @@ public sealed class MenuUI : Component
             s_instance = null;
     }
 
-    /// <summary>Plugs in the real shop panel in place of the placeholder.</summary>
-    public void SetShopPanel(IShopPanel shop)
-    {
-        if (_shop is Component old && old != shop)
-            SceneObject.Destroy(old.SceneObject);
-        _shop = shop;
-    }
+    /// <summary>
+    /// The shop's part of the layer (its panel and currency dialogs lie over the menu): closes its top dialog or
+    /// the shop and answers true, or false when none of it is open. Asked first by the back key.
+    /// </summary>
+    public Func<bool>? CloseShopOverlay { get; set; }
 
     public void Show(bool show) => SceneObject.SetActive(show);
 
     public bool IsMenuOpen() =>
-        _returnToMain || _shop.IsVisible() || _mainMenu.IsVisible() || (_seasonSelection.Shown && _seasonSelection.Closable);
+        _returnToMain || _mainMenu.IsVisible() || (_seasonSelection.Shown && _seasonSelection.Closable);
 
     public void SetMenuOpen(bool open)
     {
@@ -120,9 +112,6 @@ public sealed class MenuUI : Component
         _seasonSelection.SetVisible(false);
         _returnToMain = false;
         _fade.SetActive(open);
-        _shopHeader.SetVisible(_rubiesShown || _ticketsShown);
-        _shopHeader.ShowRubies(_rubiesShown);
-        _shopHeader.ShowTickets(_ticketsShown);
     }
 
     public void Hide() => SetMenuOpen(false);
@@ -133,26 +122,6 @@ public sealed class MenuUI : Component
         SetMenuOpen(true);
         _mainMenu.SetVisible(true);
         _returnToMain = false;
-    }
-
-    public void ShowShop(ShopTab tab)
-    {
-        CrashReport.LogUI("sh");
-        if (_shop.IsVisible())
-        {
-            _shop.ShowTab(tab);
-            return;
-        }
-        var fromMain = _mainMenu.IsVisible();
-        SetMenuOpen(true);
-        _shopHeader.SetVisible(true);
-        _shop.SetVisible(true);
-        _shop.ShowTab(tab);
-        var showRubies = tab != ShopTab.Tickets;
-        var showTickets = tab != ShopTab.Rubies;
-        _shopHeader.ShowRubies(showRubies || _rubiesShown);
-        _shopHeader.ShowTickets(showTickets || _ticketsShown);
-        _returnToMain = fromMain;
     }
 
     public void ShowGameSettings() => ShowPage("gs", () => _gameSettings.SetVisible(true));
@@ -210,34 +179,6 @@ public sealed class MenuUI : Component
 
     public void SelectSeason(string? id) => _seasonSelection.Select(id);
 
-    public void SetShopProducts(IReadOnlyList<ShopProduct>? products, Action? onEarnPoints) => _shop.SetProducts(products, onEarnPoints);
-
-    public void SetPoints(int points) => _shop.SetPoints(points);
-
-    public void SetRubies(int rubies) => _shopHeader.SetRubies(rubies);
-
-    public void SetTickets(int tickets) => _shopHeader.SetTickets(tickets);
-
-    public void SetRubiesVisible(bool visible)
-    {
-        _rubiesShown = visible;
-        _shopHeader.SetVisible(_shop.IsVisible() || _rubiesShown || _ticketsShown);
-        _shopHeader.ShowRubies(visible);
-    }
-
-    public void SetTicketsVisible(bool visible)
-    {
-        _ticketsShown = visible;
-        _shopHeader.SetVisible(_shop.IsVisible() || _rubiesShown || _ticketsShown);
-        _shopHeader.ShowTickets(visible);
-    }
-
-    public bool RubiesShown => _rubiesShown;
-
-    public bool TicketsShown => _ticketsShown;
-
-    public void SetShopTimer(int seconds) => _shopHeader._counter.Timer = seconds;
-
     public void SetVideoTimer(int seconds) => _videoBtn.Timer = seconds;
 
     public void EnableVideoButton(Action? action)
@@ -264,10 +205,6 @@ public sealed class MenuUI : Component
 
     public void OnHomeBtn() => ShowMainMenu();
 
-    public void OnShopRuby() => ShowShop(ShopTab.Rubies);
-
-    public void OnShopTicket() => ShowShop(ShopTab.Tickets);
-
     protected override void Update()
     {
         if (SceneObject.World.Host.Input.Back)
@@ -275,7 +212,7 @@ public sealed class MenuUI : Component
     }
 
     /// <summary>
-    /// The back key, innermost first: the menu's top dialog, the panel back to the main menu, the open menu;
+    /// The back key, innermost first: the shop's dialog or the shop, the menu's top dialog, the panel back to the main menu, the open menu;
     /// with nothing open, the story's own handler (mini-game, backlog, game dialog), and then the main menu
     /// as the pause menu. It never leaves the app (the window's close button does), and does nothing while
     /// the loading layer takes the input or the first season choice waits.
@@ -283,6 +220,8 @@ public sealed class MenuUI : Component
     public void OnBackKey()
     {
         if (LoadingUI.BlocksInput)
+            return;
+        if (CloseShopOverlay?.Invoke() == true)
             return;
         if (_modal.HasModals())
         {

@@ -4,11 +4,9 @@ using Quillon.Platform.UI;
 
 namespace Quillon.Player.UI;
 
-/// <summary>The star rating: tapping a star lights it and those before it; OK reports how many are lit.</summary>
+/// <summary>A star rating: tapping star i lights stars 0 to i; submit reports the stars lit, close reports 0.</summary>
 public sealed class ModalReview : ModalView
 {
-    public const int StarCount = 5;
-
     public Label _caption = null!;
     public Label _message = null!;
     public Label _submitText = null!;
@@ -17,7 +15,7 @@ public sealed class ModalReview : ModalView
 
     public Action<int>? ResultAction { get; set; }
 
-    protected override IEnumerable<Label?> FixedLabels => new[] { _caption, _message, _submitText, _cancelText };
+    protected override IEnumerable<Label?> FixedLabels => [_caption, _message, _submitText, _cancelText];
 
     public static ModalReview Build(SceneObject parent)
     {
@@ -25,54 +23,59 @@ public sealed class ModalReview : ModalView
         var view = window.Parent!.AddComponent<ModalReview>();
         view._caption = Caption(window);
         view._caption.Text = "REVIEW_TITLE";
-        view._message = Message(window, 140, 480);
+        view._message = Message(window, 140, 500);
         view._message.Text = "REVIEW_MESSAGE";
-        view._stars = new Toggle[StarCount];
-        for (var i = 0; i < StarCount; i++)
+        var row = Ui.Node(window, "Stars");
+        row.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(750, 140));
+        view._stars = new Toggle[5];
+        for (var i = 0; i < 5; i++)
         {
-            var star = Ui.Toggle(window, "Star" + i, "");
-            star.Rect.Place(new Vector2(0.5f, 0), new Vector2((i - 2) * 140 + 30, 300), new Vector2(120, 120));
+            var star = Ui.Toggle(row, "Star" + (i + 1), "");
+            star.Rect.AnchorMin = star.Rect.AnchorMax = new Vector2(0, 0.5f);
+            star.Rect.Place(new Vector2(0, 0.5f), new Vector2(i * 150 + 20, 0), new Vector2(120, 120));
+            star.Checkmark!.GetComponent<Panel>()!.Color = new Vector4(1, 0.75f, 0.1f, 1);
             view._stars[i] = star;
         }
         view.Listen();
         view._cancelText = TextOf(Button(window, "BtnCancel", "BUTTON_CANCEL", view.OnClose, -210, 360));
-        view._submitText = TextOf(Button(window, "BtnOK", "BUTTON_OK", view.OnOK, 210, 360));
+        view._submitText = TextOf(Button(window, "BtnOK", "BUTTON_SUBMIT", view.OnOK, 210, 360));
         return view;
     }
 
-    public int LitStars => _stars.Count(s => s.IsOn);
+    /// <summary>The number of stars lit.</summary>
+    public int Stars => _stars.Count(s => s.IsOn);
 
-    /// <summary>Lights stars 0..index and puts the others out, without reporting again.</summary>
-    public void OnStar(int index)
-    {
-        for (var i = 0; i < _stars.Length; i++)
-            _stars[i].SetIsOnWithoutNotify(i <= index);
-        Listen();
-    }
-
-    // listeners are replaced at every change, so setting the toggles never reports back
+    // the listeners are set anew at every change, so lighting the stars here does not report again
     private void Listen()
     {
         for (var i = 0; i < _stars.Length; i++)
         {
             var index = i;
             _stars[i].OnValueChanged.RemoveAllListeners();
-            _stars[i].OnValueChanged.AddListener(_ => OnStar(index));
+            _stars[i].OnValueChanged.AddListener(_ => Tap(index));
         }
     }
 
-    public void AllOff()
+    public void Tap(int index)
     {
-        foreach (var s in _stars)
-            s.SetIsOnWithoutNotify(false);
+        for (var i = 0; i < _stars.Length; i++)
+            _stars[i].SetIsOnWithoutNotify(i <= index);
+        Listen();
     }
 
-    public void OnOK() => ResultAction?.Invoke(LitStars);
+    public void Clear()
+    {
+        foreach (var star in _stars)
+            star.SetIsOnWithoutNotify(false);
+        Listen();
+    }
+
+    public void OnOK() => ResultAction?.Invoke(Stars);
 
     public void OnClose() => ResultAction?.Invoke(0);
 }
 
-/// <summary>One showing of the rating; the back key reports no stars. Hiding puts every star out.</summary>
+/// <summary>One showing of the rating; hiding turns every star off, the back key reports 0.</summary>
 public sealed class ModalReviewController(ModalReview view, Action<int>? onResult) : ModalUI.IModal
 {
     public void Show()
@@ -83,7 +86,7 @@ public sealed class ModalReviewController(ModalReview view, Action<int>? onResul
 
     public void Hide()
     {
-        view.AllOff();
+        view.Clear();
         view.SetVisible(false);
     }
 

@@ -15,6 +15,9 @@ public sealed partial class Engine
         /// <summary>The resources list being loaded for the new state.</summary>
         public ResourcesList? resources;
 
+        /// <summary>The chapter state being prepared; none for loose commands.</summary>
+        public string? stateId;
+
         /// <summary>Step the new timeline by 0 before <see cref="onReady"/> rather than after.</summary>
         public bool stepBeforeReady;
     }

@@ -217,6 +217,7 @@ public sealed partial class Engine
                 onReady = onReady,
                 stepBeforeReady = stepBeforeReady,
             };
+            action.stateId = state.id;
             Prepare(state.commands, nextStateId, action);
             return action;
         }
@@ -318,8 +319,36 @@ public sealed partial class Engine
             _resources = null;
         }
 
-        list.Load(() => Complete(action, expanded, list, timeline, previous));
+        try
+        {
+            list.Load(() => Complete(action, expanded, list, timeline, previous));
+        }
+        catch (Exception ex)
+        {
+            // A loader that throws must not leave the story waiting on a preparation that never ends.
+            var chapterId = _chapter?.id ?? "(no chapter)";
+            var message = $"Engine: preparing chapter '{chapterId}' (state '{action.stateId ?? "(loose commands)"}') failed: {ex.Message}";
+            Log.Error(message + Environment.NewLine + ex);
+            // The half-loaded list may share entries with the state on screen, so it is left to the next reset.
+            if (_pending == action)
+                _pending = null;
+            action.onPrepared = null;
+            PreparationFailed?.Invoke(chapterId, message);
+        }
     }
+
+    /// <summary>
+    /// Called with the chapter id and a message when a state's resources could not be prepared; the
+    /// application offers a retry. Without a handler the failure is only logged.
+    /// </summary>
+    public static Action<string, string>? PreparationFailed
+    {
+        get => s_preparationFailed;
+        set => s_preparationFailed = value;
+    }
+
+    [ThreadStatic]
+    private static Action<string, string>? s_preparationFailed;
 
     private bool SameProvider(ResourcesProvider? provider)
     {

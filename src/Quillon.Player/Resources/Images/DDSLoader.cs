@@ -37,6 +37,7 @@ public static class DDSLoader
         var hasAlpha = (pf & PfAlphaPixels) != 0;
         var swapRedBlue = false;
         var forceOpaque = false;
+        (uint R, uint G, uint B, uint A)? nibbleMasks = null;
         TextureFormat format;
         if ((pf & PfFourCc) != 0)
         {
@@ -60,8 +61,9 @@ public static class DDSLoader
                     format = TextureFormat.RGBA32;
                     forceOpaque = !hasAlpha;
                 }
-                else if (bitCount == 24 && !hasAlpha)
+                else if (bitCount == 24)
                 {
+                    // 24 bits have no room for alpha, whatever the flag says
                     format = TextureFormat.RGB24;
                 }
                 else
@@ -73,13 +75,19 @@ public static class DDSLoader
             {
                 format = TextureFormat.RGB565;
             }
-            else if (bitCount == 16 && hasAlpha && r == 0xF00 && g == 0xF0 && b == 0xF && a == 0xF000)
+            else if (bitCount == 16 && r == 0xF00 && g == 0xF0 && b == 0xF && a == 0xF000)
             {
                 format = TextureFormat.ARGB4444;
             }
-            else if (bitCount == 16 && hasAlpha && r == 0xF000 && g == 0xF00 && b == 0xF0 && a == 0xF)
+            else if (bitCount == 16 && r == 0xF000 && g == 0xF00 && b == 0xF0 && a == 0xF)
             {
                 format = TextureFormat.RGBA4444;
+            }
+            else if (bitCount == 16 && IsNibbleLayout(r, g, b, a))
+            {
+                // any other order of four 4-bit channels: spread by the masks so alpha survives
+                format = TextureFormat.RGBA32;
+                nibbleMasks = (r, g, b, a);
             }
             else
             {
@@ -100,19 +108,22 @@ public static class DDSLoader
         long offset = HeaderEnd;
         for (var i = 0; i < skipped; i++)
         {
-            offset += ImageLayout.LevelSize(format, (int)width, (int)height);
+            offset += ImageLayout.LevelSize(nibbleMasks is null ? format : TextureFormat.RGBA4444, (int)width, (int)height);
             width = Math.Max(1, width / 2);
             height = Math.Max(1, height / 2);
         }
 
+        var stored = nibbleMasks is null ? format : TextureFormat.RGBA4444;
         var levelCount = (int)mipCount - skipped;
         var levels = new byte[levelCount][];
         for (var i = 0; i < levelCount; i++)
         {
-            var size = ImageLayout.LevelSize(format, ImageLayout.MipSide((int)width, i), ImageLayout.MipSide((int)height, i));
+            var size = ImageLayout.LevelSize(stored, ImageLayout.MipSide((int)width, i), ImageLayout.MipSide((int)height, i));
             if (size > data.Length - offset)
                 return null;
             levels[i] = data.AsSpan((int)offset, (int)size).ToArray();
+            if (nibbleMasks is { } m)
+                levels[i] = SpreadNibbles(levels[i], m.R, m.G, m.B, m.A);
             offset += size;
         }
 
@@ -131,39 +142,35 @@ public static class DDSLoader
             }
         }
 
-        return ToBottomFirst((int)width, (int)height, format, levels);
+        // DDS stores the top row first; textures hold the bottom row first
+        return ImageRows.CreateFromTopFirst((int)width, (int)height, format, levels);
     }
 
-    // DDS stores the top row first; textures hold the bottom row first
-    private static Texture2D ToBottomFirst(int width, int height, TextureFormat format, byte[][] levels)
+    private static bool IsNibbleLayout(uint r, uint g, uint b, uint a)
     {
-        if (!TextureFormats.IsCompressed(format))
+        uint[] masks = [r, g, b, a];
+        return masks.All(m => m is 0xF or 0xF0 or 0xF00 or 0xF000) && masks.Distinct().Count() == 4;
+    }
+
+    private static byte[] SpreadNibbles(byte[] src, uint r, uint g, uint b, uint a)
+    {
+        var dst = new byte[src.Length / 2 * 4];
+        for (var i = 0; i + 1 < src.Length; i += 2)
         {
-            var bpp = ImageLayout.PixelBytes(format);
-            for (var i = 0; i < levels.Length; i++)
-                ImageRows.Flip(levels[i], 0, ImageLayout.MipSide(width, i) * bpp, ImageLayout.MipSide(height, i));
-            return TextureLevels.Create(width, height, format, levels);
+            var v = (uint)(src[i] | (src[i + 1] << 8));
+            var o = i * 2;
+            dst[o] = Channel(v, r);
+            dst[o + 1] = Channel(v, g);
+            dst[o + 2] = Channel(v, b);
+            dst[o + 3] = Channel(v, a);
         }
-        var canFlipBlocks = true;
-        for (var i = 0; i < levels.Length && canFlipBlocks; i++)
-        {
-            var h = ImageLayout.MipSide(height, i);
-            canFlipBlocks = h <= 4 || h % 4 == 0;
-        }
-        if (canFlipBlocks)
-        {
-            for (var i = 0; i < levels.Length; i++)
-                ImageRows.TryFlipS3tc(levels[i], format, ImageLayout.MipSide(width, i), ImageLayout.MipSide(height, i));
-            return TextureLevels.Create(width, height, format, levels);
-        }
-        // a height that splits a block row cannot be flipped in blocks: decode and flip the pixels
-        for (var i = 0; i < levels.Length; i++)
-        {
-            int w = ImageLayout.MipSide(width, i), h = ImageLayout.MipSide(height, i);
-            levels[i] = TextureLevels.ToRgba32(format, w, h, levels[i]);
-            ImageRows.Flip(levels[i], 0, w * 4, h);
-        }
-        return TextureLevels.Create(width, height, TextureFormat.RGBA32, levels);
+        return dst;
+    }
+
+    private static byte Channel(uint v, uint mask)
+    {
+        var n = (v & mask) >> System.Numerics.BitOperations.TrailingZeroCount(mask);
+        return (byte)(n * 17);
     }
 
     private static uint U32(byte[] data, int at) => BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(at, 4));

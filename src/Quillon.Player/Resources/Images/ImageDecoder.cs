@@ -111,7 +111,8 @@ internal static class ImageDecoder
         using (var probe = new MemoryStream(data, writable: false))
         {
             var info = ImageInfo.FromStream(probe);
-            if (info == null || !ImageLayout.IsValidSize(info.Value.Width, info.Value.Height))
+            // a BMP stored top row first gives its height as negative
+            if (info == null || !ImageLayout.IsValidSize(info.Value.Width, Math.Abs((long)info.Value.Height)))
                 return null;
         }
         var result = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);

@@ -20,6 +20,40 @@ internal static class ImageRows
     }
 
     /// <summary>
+    /// A texture from levels stored top row first. Rows of plain pixels and DXT blocks are flipped in place;
+    /// other block formats, and DXT levels whose height splits a block row, are decoded to RGBA first.
+    /// </summary>
+    public static Texture2D CreateFromTopFirst(int width, int height, TextureFormat format, byte[][] levels)
+    {
+        if (!TextureFormats.IsCompressed(format))
+        {
+            var bpp = ImageLayout.PixelBytes(format);
+            for (var i = 0; i < levels.Length; i++)
+                Flip(levels[i], 0, ImageLayout.MipSide(width, i) * bpp, ImageLayout.MipSide(height, i));
+            return TextureLevels.Create(width, height, format, levels);
+        }
+        var canFlipBlocks = format is TextureFormat.DXT1 or TextureFormat.DXT5;
+        for (var i = 0; i < levels.Length && canFlipBlocks; i++)
+        {
+            var h = ImageLayout.MipSide(height, i);
+            canFlipBlocks = h <= 4 || h % 4 == 0;
+        }
+        if (canFlipBlocks)
+        {
+            for (var i = 0; i < levels.Length; i++)
+                TryFlipS3tc(levels[i], format, ImageLayout.MipSide(width, i), ImageLayout.MipSide(height, i));
+            return TextureLevels.Create(width, height, format, levels);
+        }
+        for (var i = 0; i < levels.Length; i++)
+        {
+            int w = ImageLayout.MipSide(width, i), h = ImageLayout.MipSide(height, i);
+            levels[i] = TextureLevels.ToRgba32(format, w, h, levels[i]);
+            Flip(levels[i], 0, w * 4, h);
+        }
+        return TextureLevels.Create(width, height, TextureFormat.RGBA32, levels);
+    }
+
+    /// <summary>
     /// Flips a DXT level vertically without decoding it: block rows swap and every block's texel rows
     /// reverse. Works when the height is a multiple of 4 or fits one block row; false otherwise.
     /// </summary>

@@ -11,7 +11,10 @@ public static class KTXLoader
 
     public static bool IsKtx(byte[]? data) => data != null && data.AsSpan().StartsWith(Identifier);
 
-    /// <summary>Decodes the file; none when unsupported or damaged. Levels keep the file's row order (bottom first).</summary>
+    /// <summary>
+    /// Decodes the file; none when unsupported or damaged. Rows are stored bottom first unless the
+    /// orientation key says "T=d" (top first), in which case they are turned over.
+    /// </summary>
     public static Texture2D? Load(byte[]? data)
     {
         if (!IsKtx(data) || data!.Length < HeaderEnd)
@@ -57,7 +60,30 @@ public static class KTXLoader
             levels[i] = level;
             pos += imageSize;
         }
-        return TextureLevels.Create((int)width, (int)height, fmt, levels);
+        return IsTopFirst(data, HeaderEnd, keyValueBytes)
+            ? ImageRows.CreateFromTopFirst((int)width, (int)height, fmt, levels)
+            : TextureLevels.Create((int)width, (int)height, fmt, levels);
+    }
+
+    /// <summary>True when the key-value data holds "KTXorientation" with a value that has "T=d".</summary>
+    private static bool IsTopFirst(byte[] data, int start, long length)
+    {
+        long pos = start;
+        var end = Math.Min(start + length, data.Length);
+        while (pos + 4 <= end)
+        {
+            long size = U32(data, (int)pos);
+            pos += 4;
+            if (size > end - pos)
+                return false;
+            var pair = data.AsSpan((int)pos, (int)size);
+            var nul = pair.IndexOf((byte)0);
+            if (nul >= 0 && pair[..nul].SequenceEqual("KTXorientation"u8))
+                return pair[(nul + 1)..].IndexOf("T=d"u8) >= 0;
+            // every pair is padded to 4 bytes
+            pos += (size + 3) & ~3L;
+        }
+        return false;
     }
 
     // Uncompressed rows are stored padded to 4 bytes; every level is unpadded, not only the first.

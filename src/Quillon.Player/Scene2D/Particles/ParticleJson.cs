@@ -1,5 +1,9 @@
+using System.Collections;
 using System.Globalization;
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Quillon.Platform;
 
 namespace Quillon.Player.Particles;
 
@@ -93,8 +97,8 @@ internal static class ParticleJson
         s.Spawn.OnHalfway ??= new();
         s.Spawn.OnBounce ??= new();
         s.Spawn.OnComplete ??= new();
-        CheckCount(e.SpawnCountMin, file, at + ".spawnCountMin");
-        CheckCount(e.SpawnCountMax, file, at + ".spawnCountMax");
+        e.SpawnCountMin = ClampCount(e.SpawnCountMin, file, at + ".spawnCountMin");
+        e.SpawnCountMax = ClampCount(e.SpawnCountMax, file, at + ".spawnCountMax");
         CheckSpawns(e.Childs, file, at + ".childs");
         CheckSpawns(s.Childs, file, at + ".particleSettings.childs");
         CheckSpawns(s.Spawn.OnStart, file, at + ".particleSettings.spawn.onStart");
@@ -103,10 +107,13 @@ internal static class ParticleJson
         CheckSpawns(s.Spawn.OnComplete, file, at + ".particleSettings.spawn.onComplete");
     }
 
-    private static void CheckCount(int n, string file, string field)
+    private static int ClampCount(int n, string file, string field)
     {
-        if (n < 0 || n > MaxWaveSize)
-            throw Bad(file, field, $"{n.ToString(CultureInfo.InvariantCulture)} is outside 0..{MaxWaveSize.ToString(CultureInfo.InvariantCulture)}");
+        if (n >= 0 && n <= MaxWaveSize)
+            return n;
+        var kept = Math.Clamp(n, 0, MaxWaveSize);
+        Log.Warning($"{file}: {field}: {n.ToString(CultureInfo.InvariantCulture)} is outside 0..{MaxWaveSize.ToString(CultureInfo.InvariantCulture)}; {kept.ToString(CultureInfo.InvariantCulture)} is used");
+        return kept;
     }
 
     private static void CheckSpawns(List<BundleData.Spawn> list, string file, string field)
@@ -122,7 +129,16 @@ internal static class ParticleJson
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options) ?? throw Bad(file, "$", "the document is null");
+            var node = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions
+            {
+                CommentHandling = JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+                MaxDepth = Options.MaxDepth,
+            });
+            if (node is null)
+                throw Bad(file, "$", "the document is null");
+            node = Loosen(node, typeof(T), file, "$");
+            return node.Deserialize<T>(Options) ?? throw Bad(file, "$", "the document is null");
         }
         catch (JsonException e)
         {
@@ -130,6 +146,68 @@ internal static class ParticleJson
             var line = e.LineNumber is { } l ? $" (line {(l + 1).ToString(CultureInfo.InvariantCulture)})" : "";
             throw Bad(file, where, "not readable" + line + ": " + FirstSentence(e.Message), e);
         }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or FormatException or OverflowException)
+        {
+            throw Bad(file, "$", "not readable: " + e.Message, e);
+        }
+    }
+
+    /// <summary>
+    /// Editors write whole numbers as 3.0 and flags as 0 or 1; such values are taken as the field's type,
+    /// with a warning naming the field, so the document still loads.
+    /// </summary>
+    private static JsonNode Loosen(JsonNode node, Type type, string file, string at)
+    {
+        var target = Nullable.GetUnderlyingType(type) ?? type;
+        if (node is JsonValue value && value.GetValueKind() == JsonValueKind.Number)
+        {
+            var number = value.GetValue<JsonElement>().GetDouble();
+            if (target == typeof(bool) && number is 0 or 1)
+            {
+                Log.Warning($"{file}: {at}: the flag is written as {Num((float)number)}; read as {(number == 1 ? "true" : "false")}");
+                return JsonValue.Create(number == 1);
+            }
+            if ((target == typeof(int) || target == typeof(uint)) && !value.GetValue<JsonElement>().TryGetInt64(out _)
+                && number == Math.Floor(number) && Math.Abs(number) <= uint.MaxValue)
+            {
+                Log.Warning($"{file}: {at}: the whole number is written as {value.ToJsonString()}; read as {((long)number).ToString(CultureInfo.InvariantCulture)}");
+                return JsonValue.Create((long)number);
+            }
+            return node;
+        }
+        if (node is JsonObject obj)
+        {
+            if (target.IsGenericType && target.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+            {
+                var valueType = target.GetGenericArguments()[1];
+                foreach (var key in obj.Select(p => p.Key).ToList())
+                {
+                    if (obj[key] is { } child && Loosen(child, valueType, file, $"{at}['{key}']") is var l && !ReferenceEquals(l, child))
+                        obj[key] = l;
+                }
+                return node;
+            }
+            foreach (var key in obj.Select(p => p.Key).ToList())
+            {
+                var property = target.GetProperty(key, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
+                if (property is null || obj[key] is not { } child)
+                    continue;
+                var l = Loosen(child, property.PropertyType, file, $"{at}.{key}");
+                if (!ReferenceEquals(l, child))
+                    obj[key] = l;
+            }
+            return node;
+        }
+        if (node is JsonArray array && typeof(IEnumerable).IsAssignableFrom(target) && target.IsGenericType)
+        {
+            var itemType = target.GetGenericArguments()[0];
+            for (var i = 0; i < array.Count; i++)
+            {
+                if (array[i] is { } child && Loosen(child, itemType, file, $"{at}[{i}]") is var l && !ReferenceEquals(l, child))
+                    array[i] = l;
+            }
+        }
+        return node;
     }
 
     private static string FirstSentence(string message)

@@ -34,6 +34,7 @@ public sealed class SceneTransitions : EngineModuleComponent
     private Engine.IRenderableToTextureModule? _scene2D;
     private Transform _root = null!;
     private Camera _camera = null!;
+    private Action _followView = null!;
 
     // Bumped by every Begin: steps of a transition from before it do nothing.
     private int _generation;
@@ -83,7 +84,7 @@ public sealed class SceneTransitions : EngineModuleComponent
         _camera = cam.AddComponent(new Camera());
         _camera.CullingMask = 1 << _engineLayer;
         _camera.ClearFlags = CameraClearFlags.Nothing;
-        _camera.Depth = 100;
+        _camera.Depth = WindowDepth;
 
         var root = new SceneObject("transitions", world);
         root.SetParent(SceneObject);
@@ -94,7 +95,22 @@ public sealed class SceneTransitions : EngineModuleComponent
         BlendTransition = MakeOverlay("blend", BlendShaderName);
         // Takes its shader per transition.
         ShaderTransition = MakeOverlay("shader", null);
+        _followView = FollowSceneView;
+        world.Host.AddLateUpdate(_followView);
     }
+
+    // In a letterboxed window the scene is drawn into a canvas-shaped picture; the overlays go into the same
+    // picture, just before it is shown, so they cover the canvas and not the bars. Runs after the scene's own
+    // update, which may have made a new picture for a new window size.
+    private void FollowSceneView()
+    {
+        var main = (Scene as Scene2D)?.MainCamera;
+        var view = main?.TargetTexture;
+        _camera.TargetTexture = view;
+        _camera.Depth = view is null ? WindowDepth : main!.Depth + 0.25f;
+    }
+
+    private const float WindowDepth = 100;
 
     private SceneTransitionOverlay MakeOverlay(string name, string? shaderName)
     {
@@ -106,7 +122,11 @@ public sealed class SceneTransitions : EngineModuleComponent
         return overlay;
     }
 
-    protected override void OnDestroy() => ReleaseCaptures();
+    protected override void OnDestroy()
+    {
+        SceneObject.World.Host.RemoveLateUpdate(_followView);
+        ReleaseCaptures();
+    }
 
     public override void PrepareResources(IReadOnlyList<Command> commands, IResourcesListW resources)
     {
@@ -278,8 +298,10 @@ public sealed class SceneTransitions : EngineModuleComponent
     {
         if (Scene is not { } scene)
             return null;
+        // the size the scene is drawn at: the canvas-shaped part of a letterboxed window, else the window
         var host = SceneObject.World.Host;
-        var rt = TempRT.Get(host.ScreenWidth, host.ScreenHeight, forceLowMemory: true, keepFullFormat: false, alpha: false);
+        var (w, h) = scene is Scene2D scene2D ? scene2D.ViewPixelSize : (host.ScreenWidth, host.ScreenHeight);
+        var rt = TempRT.Get(w, h, forceLowMemory: true, keepFullFormat: false, alpha: false);
         _captures.Add(rt);
         run.Captures.Add(rt);
         try

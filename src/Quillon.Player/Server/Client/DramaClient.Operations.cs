@@ -70,9 +70,9 @@ public sealed partial class DramaClient
     }
 
     /// <summary>Opens a chapter and loads the drama's progress. The status is left optional: loading progress does not use it.</summary>
-    public void RequestEpisodeStart(int dramaId, int episodeId, int chapterId, int saveSlot, Action<EpisodeStart.Response?> onResult, Action<string>? onFailure)
+    public void RequestEpisodeStart(int dramaId, int episodeId, int chapterId, int saveSlot, Action<EpisodeStart.Response?> onResult, Action<string>? onFailure, string? commandId = null)
     {
-        var headers = FillHeaders(EpisodeStart.RequiredHeaders);
+        var headers = WithCommandId(FillHeaders(EpisodeStart.RequiredHeaders), commandId);
         var request = new EpisodeStart.Request();
         request.SetDramaId(dramaId);
         request.SetEpisodeId(episodeId);
@@ -82,10 +82,10 @@ public sealed partial class DramaClient
     }
 
     /// <summary>Ends a chapter and stores the progress at its end; an answer without the status fails.</summary>
-    public void RequestStoryEnd(SaveData save, Action<StoryEnd.Response?> onResult, Action<string>? onFailure)
+    public void RequestStoryEnd(SaveData save, Action<StoryEnd.Response?> onResult, Action<string>? onFailure, string? commandId = null)
     {
         ArgumentNullException.ThrowIfNull(save);
-        var headers = FillHeaders(StoryEnd.RequiredHeaders);
+        var headers = WithCommandId(FillHeaders(StoryEnd.RequiredHeaders), commandId);
         var request = new StoryEnd.Request();
         request.SetDramaId(save.drama_id);
         request.SetEpisodeId(save.episode_id);
@@ -110,9 +110,9 @@ public sealed partial class DramaClient
     }
 
     /// <summary>Restarts a chapter; an answer without the status fails.</summary>
-    public void RequestStoryRestart(int dramaId, int episodeId, int chapterId, int saveSlot, Action<StoryRestart.Response?> onResult, Action<string>? onFailure)
+    public void RequestStoryRestart(int dramaId, int episodeId, int chapterId, int saveSlot, Action<StoryRestart.Response?> onResult, Action<string>? onFailure, string? commandId = null)
     {
-        var headers = FillHeaders(StoryRestart.RequiredHeaders);
+        var headers = WithCommandId(FillHeaders(StoryRestart.RequiredHeaders), commandId);
         var request = new StoryRestart.Request();
         request.SetDramaId(dramaId);
         request.SetEpisodeId(episodeId);
@@ -152,16 +152,16 @@ public sealed partial class DramaClient
     }
 
     /// <summary>The rewarded-video bonus; an answer without the status fails.</summary>
-    public void RequestVideoBonus(Action<VideoBonus.Response?> onResult, Action<string>? onFailure)
+    public void RequestVideoBonus(Action<VideoBonus.Response?> onResult, Action<string>? onFailure, string? commandId = null)
     {
-        var headers = FillHeaders(VideoBonus.RequiredHeaders);
+        var headers = WithCommandId(FillHeaders(VideoBonus.RequiredHeaders), commandId);
         SendRequest(headers, new VideoBonus.Request(), onResult, onFailure, r => r._050001 is null ? NoStatus : null);
     }
 
     /// <summary>Starts a mini-game turn; an answer without the turn's result or the status fails.</summary>
-    public void RequestMiniGameStart(Action<MiniGameStart.Response?> onResult, Action<string>? onFailure)
+    public void RequestMiniGameStart(Action<MiniGameStart.Response?> onResult, Action<string>? onFailure, string? commandId = null)
     {
-        var headers = FillHeaders(MiniGameStart.RequiredHeaders);
+        var headers = WithCommandId(FillHeaders(MiniGameStart.RequiredHeaders), commandId);
         SendRequest(headers, new MiniGameStart.Request(), onResult, onFailure, r =>
             r._013001 is null ? "no mini-game result \"" + ApiDefine.MiniGameStart + "\""
             : r._050001 is null ? NoStatus
@@ -169,9 +169,9 @@ public sealed partial class DramaClient
     }
 
     /// <summary>The ad bonus after a mini-game turn; an answer without the status fails.</summary>
-    public void RequestMiniGameBonus(Action<MiniGameBonus.Response?> onResult, Action<string>? onFailure)
+    public void RequestMiniGameBonus(Action<MiniGameBonus.Response?> onResult, Action<string>? onFailure, string? commandId = null)
     {
-        var headers = FillHeaders(MiniGameBonus.RequiredHeaders);
+        var headers = WithCommandId(FillHeaders(MiniGameBonus.RequiredHeaders), commandId);
         SendRequest(headers, new MiniGameBonus.Request(), onResult, onFailure, r => r._050001 is null ? NoStatus : null);
     }
 
@@ -191,16 +191,16 @@ public sealed partial class DramaClient
     }
 
     /// <summary>Asks for the free tickets; an answer without the status fails.</summary>
-    public void RequestTicketRefill(Action<TicketRefill.Response?> onResult, Action<string>? onFailure)
+    public void RequestTicketRefill(Action<TicketRefill.Response?> onResult, Action<string>? onFailure, string? commandId = null)
     {
-        var headers = FillHeaders(TicketRefill.RequiredHeaders);
+        var headers = WithCommandId(FillHeaders(TicketRefill.RequiredHeaders), commandId);
         SendRequest(headers, new TicketRefill.Request(), onResult, onFailure, r => r._050001 is null ? NoStatus : null);
     }
 
     /// <summary>Carries out an exchange offer; an answer without the status fails.</summary>
-    public void RequestExchangeAsset(int assetId, int assetNum, int priceGroup, int priceAmount, Action<ExchangeAsset.Response?> onResult, Action<string>? onFailure)
+    public void RequestExchangeAsset(int assetId, int assetNum, int priceGroup, int priceAmount, Action<ExchangeAsset.Response?> onResult, Action<string>? onFailure, string? commandId = null)
     {
-        var headers = FillHeaders(ExchangeAsset.RequiredHeaders);
+        var headers = WithCommandId(FillHeaders(ExchangeAsset.RequiredHeaders), commandId);
         var request = new ExchangeAsset.Request();
         request.SetAssetId(assetId);
         request.SetAssetNum(assetNum);
@@ -210,9 +210,9 @@ public sealed partial class DramaClient
     }
 
     /// <summary>Buys a premium-choice product; an answer without the status fails.</summary>
-    public void RequestLocalPurchase(string? productKey, int productNum, int dramaId, int episodeId, int chapterId, Action<LocalPurchase.Response?> onResult, Action<string>? onFailure)
+    public void RequestLocalPurchase(string? productKey, int productNum, int dramaId, int episodeId, int chapterId, Action<LocalPurchase.Response?> onResult, Action<string>? onFailure, string? commandId = null)
     {
-        var headers = FillHeaders(LocalPurchase.RequiredHeaders);
+        var headers = WithCommandId(FillHeaders(LocalPurchase.RequiredHeaders), commandId);
         var request = new LocalPurchase.Request();
         request.SetProductKey(productKey);
         request.SetProductNum(productNum);
@@ -226,9 +226,9 @@ public sealed partial class DramaClient
     /// Hands a store receipt to the server. An answer without the status fails, so the store transaction
     /// stays unconfirmed and comes back as pending rather than being lost.
     /// </summary>
-    public void RequestPurchaseAndroid(string? receipt, string? currencyCode, decimal localizedPrice, Action<PurchaseAndroid.Response?> onResult, Action<string>? onFailure)
+    public void RequestPurchaseAndroid(string? receipt, string? currencyCode, decimal localizedPrice, Action<PurchaseAndroid.Response?> onResult, Action<string>? onFailure, string? commandId = null)
     {
-        var headers = FillHeaders(PurchaseAndroid.RequiredHeaders);
+        var headers = WithCommandId(FillHeaders(PurchaseAndroid.RequiredHeaders), commandId);
         var request = new PurchaseAndroid.Request();
         request.SetReceipt(receipt);
         request.SetCurrencyCode(currencyCode);
@@ -244,6 +244,17 @@ public sealed partial class DramaClient
         request.SetTransactionIds(transactionIds);
         SendRequest(headers, request, onResult, onFailure);
     }
+
+    /// <summary>Adds the paying call's id, when it has one, to its headers.</summary>
+    public static Dictionary<string, string?> WithCommandId(Dictionary<string, string?> headers, string? commandId)
+    {
+        if (!string.IsNullOrEmpty(commandId))
+            headers[HeaderParameter.CommandId] = commandId;
+        return headers;
+    }
+
+    /// <summary>A fresh id for one paying call.</summary>
+    public static string NewCommandId() => Guid.NewGuid().ToString("N");
 
     /// <summary>Reports a call that failed with a server error; a failure of the report goes nowhere.</summary>
     public void RequestErrorReport(string request, string error, Action<ErrorReport.Response?> onResult)

@@ -4,6 +4,9 @@ namespace Quillon.Player.Legacy.ServerProtocol;
 public static class HeaderParameter
 {
     public const string AppVersion = "X-appVersion";
+
+    /// <summary>Names one paying call; every retry of the call sends the same value, so the server applies it once.</summary>
+    public const string CommandId = "X-commandId";
     public const string OsType = "X-osType";
     public const string VersionCheck = "X-versionCheck";
     public const string CountryCode = "X-countryCode";

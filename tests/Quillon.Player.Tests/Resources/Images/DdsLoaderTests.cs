@@ -54,6 +54,9 @@ public class DdsLoaderTests
         { "RGB 565", 0x40, 16, new uint[] { 0xF800, 0x7E0, 0x1F, 0 }, new byte[] { 0x00, 0xF8 }, (255, 0, 0, 255) },
         { "ARGB 4444", 0x41, 16, new uint[] { 0xF00, 0xF0, 0xF, 0xF000 }, new byte[] { 0x00, 0x8F }, (255, 0, 0, 0x88) },
         { "RGBA 4444", 0x41, 16, new uint[] { 0xF000, 0xF00, 0xF0, 0xF }, new byte[] { 0x08, 0x0F }, (0, 255, 0, 0x88) },
+        { "RGBA 4444 without alpha flag", 0x40, 16, new uint[] { 0xF000, 0xF00, 0xF0, 0xF }, new byte[] { 0x08, 0x0F }, (0, 255, 0, 0x88) },
+        { "RBGA 4444, blue and green swapped", 0x41, 16, new uint[] { 0xF000, 0xF0, 0xF00, 0xF }, new byte[] { 0x38, 0x1F }, (0x11, 0x33, 0xFF, 0x88) },
+        { "BGR 24 with an alpha flag", 0x41, 24, new uint[] { 0xFF0000, 0xFF00, 0xFF, 0 }, new byte[] { 0x10, 0x20, 0x30 }, (0x30, 0x20, 0x10, 255) },
         { "alpha 8", 0x2, 8, new uint[] { 0, 0, 0, 0xFF }, new byte[] { 0x40 }, (255, 255, 255, 0x40) },
         { "luminance 8", 0x20000, 8, new uint[] { 0xFF, 0, 0, 0 }, new byte[] { 0x40 }, (255, 255, 255, 0x40) },
     };
@@ -72,7 +75,6 @@ public class DdsLoaderTests
     [InlineData(0x4u, "DXT3", 0u, 0u, 0u, 0u)]
     [InlineData(0x4u, "ATI2", 0u, 0u, 0u, 0u)]
     [InlineData(0x40u, null, 16u, 0x7C00u, 0x3E0u, 0x1Fu)]
-    [InlineData(0x41u, null, 24u, 0xFF0000u, 0xFF00u, 0xFFu)]
     [InlineData(0x20002u, null, 8u, 0u, 0u, 0u)]
     [InlineData(0x0u, null, 32u, 0xFF0000u, 0xFF00u, 0xFFu)]
     public void Unsupported_pixel_formats_give_none(uint pf, string? fourCc, uint bits, uint r, uint g, uint b)

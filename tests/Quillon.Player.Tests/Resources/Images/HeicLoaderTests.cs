@@ -36,12 +36,46 @@ public class HeicLoaderTests
         var data = ImageFixtures.Read("quad.heic");
         Assert.True(HEICLoader.IsHeic(data));
         Assert.True(HEICLoader.ReadSize(data, out var w, out var h));
-        // the first size property is the coded image's, padded beyond the 16x16 shown
-        Assert.Equal((64, 64), (w, h));
+        // the first size property is the coded tile's (64x64); the primary item's is the picture shown
+        Assert.Equal((16, 16), (w, h));
 
         using var log = Log.Capture();
         Assert.Null(HEICLoader.Load(data));
         Assert.Equal(new[] { "HEIC is not supported on this platform" }, log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void An_odd_sized_picture_probes_at_its_own_size_not_the_padded_coded_size()
+    {
+        // made with ImageMagick: the coded image is 854x302, the primary item 853x301
+        var data = System.IO.File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Conformance", "images", "odd-853x301.heic"));
+        Assert.True(HEICLoader.ReadSize(data, out var w, out var h));
+        Assert.Equal((853, 301), (w, h));
+    }
+
+    private static byte[] FullBox(string type, byte version, byte flags, params byte[][] content) =>
+        Box(type, new[] { new byte[] { version, 0, 0, flags } }.Concat(content).ToArray());
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void The_primary_item_is_tied_to_its_size_by_the_property_links(int version, bool wideIndex)
+    {
+        // item 1 (a thumbnail) links property 1, item 7 (primary) links properties 3 (not a size) and 2
+        byte[] Id(uint id) => version == 0 ? new[] { (byte)(id >> 8), (byte)id } : new[] { (byte)(id >> 24), (byte)(id >> 16), (byte)(id >> 8), (byte)id };
+        byte[] Link(int index, bool essential) => wideIndex
+            ? new[] { (byte)((essential ? 0x80 : 0) | (index >> 8)), (byte)index }
+            : new[] { (byte)((essential ? 0x80 : 0) | index) };
+        var ipma = FullBox("ipma", (byte)version, (byte)(wideIndex ? 1 : 0),
+            new byte[] { 0, 0, 0, 2 }, Id(1), new byte[] { 1 }, Link(1, false),
+            Id(7), new byte[] { 2 }, Link(3, true), Link(2, false));
+        var pitm = FullBox("pitm", (byte)version, 0, Id(7));
+        var ipco = Box("ipco", Ispe(160, 90), Ispe(70000, 1080), Box("pixi", new byte[8]));
+        var data = File("heic", Meta(pitm, Box("iprp", ipco, ipma)));
+
+        Assert.True(HEICLoader.ReadSize(data, out var w, out var h));
+        // 32-bit sizes: a width above 65535 is read whole
+        Assert.Equal((70000, 1080), (w, h));
     }
 
     [Fact]

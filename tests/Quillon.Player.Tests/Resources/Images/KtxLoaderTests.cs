@@ -84,6 +84,47 @@ public class KtxLoaderTests
         Assert.Equal(level, TextureLevels.Level(image, 0));
     }
 
+    private static byte[] Orientation(string value)
+    {
+        var pair = System.Text.Encoding.ASCII.GetBytes("KTXorientation\0" + value + "\0");
+        var kv = new byte[4 + ((pair.Length + 3) & ~3)];
+        BitConverter.GetBytes(pair.Length).CopyTo(kv, 0);
+        pair.CopyTo(kv, 4);
+        // another key first, so the walk has to step over a padded pair
+        var other = new byte[] { 7, 0, 0, 0, (byte)'a', 0, (byte)'T', (byte)'=', (byte)'d', 0, 0, 0 };
+        return other.Concat(kv).ToArray();
+    }
+
+    [Theory]
+    [InlineData("S=r,T=d", true)]
+    [InlineData("S=r,T=u", false)]
+    [InlineData(null, false)]
+    public void The_orientation_key_turns_top_first_rows_over(string? value, bool flipped)
+    {
+        // two rows of one RGBA pixel: 1 2 3 4 stored first
+        var level = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 };
+        var image = KTXLoader.Load(Ktx(6408, 1, 2, new[] { level }, keyValue: value == null ? null : Orientation(value)))!;
+        Assert.Equal(flipped ? new byte[] { 5, 6, 7, 8, 1, 2, 3, 4 } : level, TextureLevels.Level(image, 0));
+    }
+
+    [Fact]
+    public void A_top_first_etc2_file_is_decoded_and_turned_over()
+    {
+        // a 4x8 ETC2 picture of two blocks: the block stored first ends up on top, that is in the upper rows
+        var top = new byte[] { 0xF8, 0x00, 0x00, 0x02, 0, 0, 0, 0 };   // red-ish individual-mode block
+        var bottom = new byte[] { 0x00, 0x00, 0xF8, 0x02, 0, 0, 0, 0 }; // blue-ish
+        var plain = KTXLoader.Load(Ktx(37492, 4, 8, new[] { top.Concat(bottom).ToArray() }))!;
+        var turned = KTXLoader.Load(Ktx(37492, 4, 8, new[] { top.Concat(bottom).ToArray() }, keyValue: Orientation("S=r,T=d")))!;
+        var a = TextureLevels.ToRgba32(plain);
+        Assert.Equal(TextureFormat.RGBA32, turned.Format);
+        // row y of the turned picture is row 7 - y of the plain one
+        var p = TextureLevels.Level(a, 0);
+        var t = TextureLevels.Level(turned, 0);
+        for (var y = 0; y < 8; y++)
+            Assert.Equal(p.AsSpan((7 - y) * 16, 16).ToArray(), t.AsSpan(y * 16, 16).ToArray());
+        Assert.NotEqual(p.AsSpan(0, 16).ToArray(), p.AsSpan(7 * 16, 16).ToArray());
+    }
+
     [Fact]
     public void Wrong_endianness_unknown_formats_and_damage_give_none()
     {

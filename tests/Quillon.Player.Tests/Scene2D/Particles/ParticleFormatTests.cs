@@ -44,8 +44,6 @@ public class ParticleFormatTests
 
     [Theory]
     [InlineData("""{ "emitters": [ { "duration": "long" } ] }""", "$.emitters[0].duration")]
-    [InlineData("""{ "emitters": [ {}, { "spawnCountMax": 2000000 } ] }""", "$.emitters[1].spawnCountMax")]
-    [InlineData("""{ "emitters": [ { "spawnCountMin": -1 } ] }""", "$.emitters[0].spawnCountMin")]
     [InlineData("""{ "emitters": [ { "childs": [ null ] } ] }""", "$.emitters[0].childs[0]")]
     [InlineData("""{ "emitters": [ { "particleSettings": { "tintStart": -5 } } ] }""", "$.emitters[0].particleSettings.tintStart")]
     [InlineData("""{ "emitters": [ """, "$")]
@@ -56,6 +54,25 @@ public class ParticleFormatTests
         Assert.Equal("fx/rain.json", e.File);
         Assert.StartsWith(field, e.Field);
         Assert.StartsWith("fx/rain.json: " + field, e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{ "emitters": [ { "spawnCountMin": 3.0 } ] }""", "$.emitters[0].spawnCountMin", 3, false)]
+    [InlineData("""{ "emitters": [ { "infinite": 1 } ] }""", "$.emitters[0].infinite", 0, true)]
+    [InlineData("""{ "emitters": [ { "infinite": 0, "spawnCountMax": 2.0 } ] }""", "$.emitters[0].infinite", 2, false)]
+    [InlineData("""{ "emitters": [ {}, { "spawnCountMax": 2000000 } ] }""", "$.emitters[1].spawnCountMax", 10000, false)]
+    [InlineData("""{ "emitters": [ { "spawnCountMin": -1 } ] }""", "$.emitters[0].spawnCountMin", 0, false)]
+    [InlineData("""{ "emitters": [ { "particleSettings": { "useMotion": 1, "componentType": 1.0 } } ] }""", "$.emitters[0].particleSettings.useMotion", 0, false)]
+    public void Loose_numbers_and_flags_and_counts_out_of_range_load_with_a_warning_naming_the_field(string json, string field, int count, bool infinite)
+    {
+        using var log = Quillon.Platform.Log.Capture();
+        var b = BundleData.Parse(json, "fx/rain.json");
+        var e = b.Emitters.Last();
+        Assert.Equal(count, Math.Max(e.SpawnCountMin, e.SpawnCountMax));
+        Assert.Equal(infinite, e.Infinite);
+        Assert.Contains(log.Messages(Quillon.Platform.LogLevel.Warning), m => m.StartsWith("fx/rain.json: " + field, StringComparison.Ordinal));
+        if (json.Contains("useMotion", StringComparison.Ordinal))
+            Assert.Equal((true, 1), (e.ParticleSettings.UseMotion, e.ParticleSettings.ComponentType));
     }
 
     private const string Atlas = """

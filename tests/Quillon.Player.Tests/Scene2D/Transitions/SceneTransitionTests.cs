@@ -16,9 +16,9 @@ public class SceneTransitionTests
     /// </summary>
     private sealed class Stage : IDisposable
     {
-        public Stage(ShaderLibrary? shaders = null, Action<SceneHarness>? before = null)
+        public Stage(ShaderLibrary? shaders = null, Action<SceneHarness>? before = null, int screenWidth = 540)
         {
-            H = Make();
+            H = Make(screenWidth: screenWidth);
             var o = new SceneObject("SceneTransitions", H.Story.Root.World);
             o.SetParent(H.Story.Root);
             Module = o.AddComponent(new SceneTransitions(shaders));
@@ -68,6 +68,24 @@ public class SceneTransitionTests
 
     private static float Eased(Stage s, Animator.Easing easing, float at, float time) =>
         Animator.Ease(easing, Math.Clamp((s.PlayHead - Animator.ToMilliseconds(at)) * 0.001f / time, 0f, 1f));
+
+    [Fact]
+    public void In_a_letterboxed_window_a_fade_captures_and_covers_the_canvas_only()
+    {
+        // a window twice as wide as the canvas: bars left and right of a 540 x 960 view
+        using var s = new Stage(screenWidth: 1080).Start(Timed(new ST.Fade { r = 0, g = 0, b = 0 }));
+        s.RunTo(0.6f);
+        var fade = Assert.Single(s.Visible);
+        var capture = s.Main(fade);
+        Assert.Equal((540, 960), (capture.Width, capture.Height));
+        Assert.Equal(540f / 960f, fade.Material!.GetFloat("ratio"), 5);
+        // the picture's red is at the same canvas place as without bars
+        Assert.Equal(Color.Red, ((SceneRenderer)s.H.Story.Host.Renderer!).ReadPixel(capture, 100, 100));
+        s.H.Step();
+        var draws = s.H.Story.Host.Backend.Draws;
+        Assert.Contains(draws, d => d.Target == "scene view" && d.Shader == SceneTransitions.FadeShaderName);
+        Assert.DoesNotContain(draws, d => d.Target == "window" && d.Shader == SceneTransitions.FadeShaderName);
+    }
 
     [Fact]
     public void A_fade_shows_a_capture_of_the_scene_in_its_colour_for_its_time_then_leaves_nothing_behind()

@@ -227,6 +227,9 @@ public sealed partial class Content : EngineModuleComponent,
 
     // ---- input ----
 
+    /// <summary>The story stands still until the user acts: a shown line waiting for a tap, choices, a dialog, or the pause.</summary>
+    public bool WaitsForInput => Engine.IsPlaying() && _pendingJumpId == null && (_paused || _choicesShown || _openDialogs > 0 || _continueMarkerShown);
+
     public bool IsBusy() => _choicesShown || _openDialogs > 0 || _pendingJumpId != null;
 
     public bool OnInput(int x, int y, int screenWidth, int screenHeight)

@@ -1,0 +1,39 @@
+using Quillon.Platform;
+using Quillon.Platform.UI;
+
+namespace Quillon.Player.UI;
+
+/// <summary>The shop's part of the menu layer: the shop panel and, above it, the currency dialogs.</summary>
+public sealed class ShopScreen : Component
+{
+    public const string NodeName = "ShopScreen";
+
+    public ShopUI _shop = null!;
+    public ShopModalUI _modals = null!;
+
+    /// <summary>The balances beside the story, shown next to a premium choice.</summary>
+    public ShopHeaderUI _balances = null!;
+
+    [ThreadStatic]
+    private static ShopScreen? s_current;
+
+    public static ShopScreen? Current => s_current;
+
+    public static ShopScreen Build(UiSystem ui)
+    {
+        var root = Ui.Node(ui[UiLayerId.Menu].Root, NodeName);
+        var screen = root.AddComponent<ShopScreen>();
+        screen._balances = ShopHeaderUI.Build(root);
+        screen._balances.SceneObject.Name = "Balances";
+        screen._shop = ShopUI.Build(root);
+        screen._modals = ShopModalUI.Build(root);
+        s_current ??= screen;
+        return screen;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_current == this)
+            s_current = null;
+    }
+}

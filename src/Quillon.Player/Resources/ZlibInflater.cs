@@ -1,0 +1,141 @@
+using System.Runtime.InteropServices;
+
+namespace Quillon.Player.Resources;
+
+/// <summary>
+/// Inflation through the system's zlib, which says whether the stream reached its end: the framework's
+/// deflate stream hands out a cut stream's first half as if it were whole.
+/// </summary>
+internal static unsafe class ZlibInflater
+{
+    private const int ZOk = 0;
+    private const int ZStreamEnd = 1;
+    private const int ZNoFlush = 0;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct ZStream
+    {
+        public byte* NextIn;
+        public uint AvailIn;
+        public nuint TotalIn;
+        public byte* NextOut;
+        public uint AvailOut;
+        public nuint TotalOut;
+        public nint Msg;
+        public nint State;
+        public nint ZAlloc;
+        public nint ZFree;
+        public nint Opaque;
+        public int DataType;
+        public nuint Adler;
+        public nuint Reserved;
+    }
+
+    private static readonly object s_gate = new();
+    private static bool s_bound;
+    private static delegate* unmanaged[Cdecl]<ZStream*, int, byte*, int, int> s_init;
+    private static delegate* unmanaged[Cdecl]<ZStream*, int, int> s_inflate;
+    private static delegate* unmanaged[Cdecl]<ZStream*, int> s_end;
+
+    /// <summary>Whether the system library could be bound; without it callers fall back to the framework.</summary>
+    public static bool Available
+    {
+        get
+        {
+            lock (s_gate)
+            {
+                if (!s_bound)
+                    Bind();
+                return s_init != null;
+            }
+        }
+    }
+
+    private static void Bind()
+    {
+        s_bound = true;
+        foreach (var name in new[] { "libz.so.1", "z", "libz.so" })
+        {
+            if (!NativeLibrary.TryLoad(name, typeof(ZlibInflater).Assembly, null, out var handle))
+                continue;
+            if (NativeLibrary.TryGetExport(handle, "inflateInit2_", out var init)
+                && NativeLibrary.TryGetExport(handle, "inflate", out var inflate)
+                && NativeLibrary.TryGetExport(handle, "inflateEnd", out var end))
+            {
+                s_inflate = (delegate* unmanaged[Cdecl]<ZStream*, int, int>)inflate;
+                s_end = (delegate* unmanaged[Cdecl]<ZStream*, int>)end;
+                s_init = (delegate* unmanaged[Cdecl]<ZStream*, int, byte*, int, int>)init;
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Inflates a whole stream (raw deflate, or zlib with its header and checksum); null when it is
+    /// corrupt, ends before its last block, or would grow past <paramref name="maxSize"/> (then
+    /// <paramref name="tooLarge"/> is set).
+    /// </summary>
+    public static byte[]? Inflate(ReadOnlySpan<byte> packed, bool zlib, int maxSize, out bool tooLarge)
+    {
+        tooLarge = false;
+        if (!Available)
+            throw new InvalidOperationException("the system zlib is not available; check Available first");
+        var zs = default(ZStream);
+        var version = "1.2.11\0"u8;
+        int rc;
+        fixed (byte* v = version)
+            rc = s_init(&zs, zlib ? 15 : -15, v, sizeof(ZStream));
+        if (rc != ZOk)
+            return null;
+        try
+        {
+            var output = new byte[Math.Clamp(packed.Length * 4, 256, maxSize)];
+            var written = 0;
+            fixed (byte* input = packed)
+            {
+                zs.NextIn = input;
+                zs.AvailIn = (uint)packed.Length;
+                while (true)
+                {
+                    if (written == output.Length)
+                    {
+                        if (output.Length >= maxSize)
+                        {
+                            // one more byte would be past the cap; a stream that ends right here is fine
+                            if (!HasMore(&zs))
+                                return output;
+                            tooLarge = true;
+                            return null;
+                        }
+                        Array.Resize(ref output, (int)Math.Min((long)output.Length * 2, maxSize));
+                    }
+                    fixed (byte* o = output)
+                    {
+                        zs.NextOut = o + written;
+                        zs.AvailOut = (uint)(output.Length - written);
+                        rc = s_inflate(&zs, ZNoFlush);
+                        written = output.Length - (int)zs.AvailOut;
+                    }
+                    if (rc == ZStreamEnd)
+                        return written == output.Length ? output : output[..written];
+                    // out of input before the last block, or damaged data
+                    if (rc != ZOk || (zs.AvailIn == 0 && zs.AvailOut != 0))
+                        return null;
+                }
+            }
+        }
+        finally
+        {
+            s_end(&zs);
+        }
+    }
+
+    private static bool HasMore(ZStream* zs)
+    {
+        byte probe;
+        zs->NextOut = &probe;
+        zs->AvailOut = 1;
+        var rc = s_inflate(zs, ZNoFlush);
+        return rc != ZStreamEnd || zs->AvailOut == 0;
+    }
+}

@@ -1,0 +1,133 @@
+using Quillon.ContentPack;
+using Quillon.Desktop;
+using Quillon.Platform;
+using Quillon.Platform.UI;
+using Quillon.Player.DramaApp;
+using Quillon.StandIn;
+using Program = Quillon.Desktop.Program;
+
+namespace Quillon.EndToEnd.Tests;
+
+/// <summary>The shop and the currencies of the real application against a strict stand-in.</summary>
+[Collection(nameof(PlayThroughTests))]
+public sealed class EconomyTests : IDisposable
+{
+    private const string Shop = "Menu/ShopScreen/Shop";
+    private const string Modals = "Menu/ShopScreen/Modals";
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "quillon-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly StandInServer _server = new();
+
+    public EconomyTests()
+    {
+        var content = Path.Combine(_root, "content");
+        Packer.Pack(FindSample(), content);
+        _server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
+        DesktopRuntime.Install(DesktopOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "data")]));
+        ProjectConfig.Load(AppFolders.Current.Config);
+        ProjectConfig.UseServer(_server.ApiUrl.AbsoluteUri, _server.TokenUrl.AbsoluteUri, _server.ClientSecret);
+        ProjectConfig.UseStoreKey(_server.StoreKey);
+        var settings = LocalUserSettings.Read(LocalUserSettings.FileName);
+        settings.language = "English";
+        Assert.True(settings.Write());
+    }
+
+    public void Dispose()
+    {
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try
+        {
+            Directory.Delete(_root, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void A_premium_choice_without_rubies_leads_through_the_shop_and_is_taken_after_buying()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+        // the login bonus waits behind the loading screen until the season selection shows
+        Until(host, () => Active(ui, Modals + "/Prize") && !Active(ui, "Loading/Loading/Screen"), "the login bonus");
+        Assert.Contains("You got 5 rubies.", ui.Dump(UiLayerId.Menu), StringComparison.Ordinal);
+        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
+        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
+        Until(host, () => Program.App is { IsPlaying: true }, "play");
+
+        var user = _server.Control.Users.Single();
+        _server.Control.SetWallet(user, ruby: 0);
+        Program.App!.ProcessApplicationPause(false);
+        Until(host, () => Program.App.Shop!.Status?.ruby == 0, "the new balance");
+
+        var premium = ToThePremiumChoice(host, ui);
+        host.Click(premium);
+        Until(host, () => Active(ui, Modals + "/NotEnoughRuby"), "the not-enough dialog");
+        Assert.Contains("You need more rubies for this choice.", ui.Dump(UiLayerId.Menu), StringComparison.Ordinal);
+        Assert.DoesNotContain(_server.Control.Requests, r => r.Batch == "LocalPurchase");
+        host.Click(Modals + "/NotEnoughRuby/Window/BtnOK");
+
+        Until(host, () => Active(ui, Shop) && Active(ui, Shop + "/Body/Content/Item1"), "the shop's ruby tiles");
+        Assert.True(ui.Find(Shop + "/Tabs/TabRubies")!.GetComponent<Toggle>()!.IsOn);
+        Assert.Equal("0", HeaderRubies(ui));
+        host.Click(Shop + "/Body/Content/Item1");
+        Until(host, () => Active(ui, Modals + "/StorePurchase"), "the store's question");
+        Assert.Contains("10 rubies", ui.Dump(UiLayerId.Menu), StringComparison.Ordinal);
+        host.Click(Modals + "/StorePurchase/Window/BtnBuy");
+        Until(host, () => Active(ui, Modals + "/Message") && ui.Dump(UiLayerId.Menu).Contains("Thank you for your purchase.", StringComparison.Ordinal),
+            "the purchase message");
+        Assert.Equal("10", HeaderRubies(ui));
+        Assert.Equal(10, _server.Control.GetWallet(user).Ruby);
+        host.Click(Modals + "/Message/Window/BtnOK");
+        host.Click(Shop + "/Top/BtnClose");
+
+        host.Click(premium);
+        Until(host, () => Program.App.Save!.Get()!.commandId == "e1c1-tea", "the tea branch");
+        Assert.Equal(8, _server.Control.GetWallet(user).Ruby);
+        Assert.Equal(1, _server.Control.Requests.Count(r => r.Batch == "LocalPurchase"));
+        Assert.Empty(_server.Control.Violations);
+    }
+
+    private static string HeaderRubies(UiSystem ui) =>
+        ui.Find(Shop + "/Top/Header/Rubies/Value")!.GetComponent<Label>()!.Text;
+
+    private static string ToThePremiumChoice(HeadlessHost host, UiSystem ui)
+    {
+        for (var i = 0; i < 60 && !Active(ui, "GameUI/Game/Questions"); i++)
+        {
+            host.Script.Tap(270, 600);
+            host.Step(20);
+        }
+        Assert.True(Active(ui, "GameUI/Game/Questions"), "no choice reached:\n" + ui.Dump(UiLayerId.GameUI));
+        var choice = ui.Find("GameUI/Game/Questions/Content")!.Children
+            .First(c => c.ActiveInHierarchy && c.Children.Any(p => p.Name == "Price" && p.ActiveInHierarchy));
+        return choice.Path;
+    }
+
+    private static bool Active(UiSystem ui, string path) => ui.Find(path) is { ActiveInHierarchy: true };
+
+    private void Until(HeadlessHost host, Func<bool> condition, string what)
+    {
+        if (!host.RunUntilWithIo(condition, TimeSpan.FromSeconds(60)))
+            throw new Xunit.Sdk.XunitException("not reached: " + what + "\n" + UiSystem.For(host).Dump() + "\nlog:\n" + LogText()
+                + "\nserver:\n" + string.Join("\n", _server.Control.Violations) + "\n" + string.Join("\n", _server.Control.Requests.TakeLast(5)));
+    }
+
+    private static string LogText()
+    {
+        using var reader = new StreamReader(new FileStream(Path.Combine(AppFolders.Current.State, "quillon.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        return reader.ReadToEnd();
+    }
+
+    private static string FindSample()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "samples", "drama");
+            if (File.Exists(Path.Combine(candidate, Packer.PackFile)))
+                return candidate;
+        }
+        throw new InvalidOperationException("samples/drama not found above " + AppContext.BaseDirectory);
+    }
+}
