@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Installs what the player and its tests need, only what is missing. Safe to re-run.
-# Usage: scripts/deps.sh play|test|xvfb
+# Usage: scripts/deps.sh play|test|fixtures|xvfb
 set -euo pipefail
 mode=${1:-play}
 pkgs=(libgl1 libgl1-mesa-dri libegl1 libasound2 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxext6
@@ -8,6 +8,10 @@ pkgs=(libgl1 libgl1-mesa-dri libegl1 libasound2 libx11-6 libxrandr2 libxinerama1
       libvorbisfile3 libmpg123-0)
 if [ "$mode" = test ]; then
   pkgs+=(xvfb xauth sox imagemagick python3)
+fi
+# the tools that make the committed conformance files (tests/Quillon.Player.Tests/Fixtures/Conformance/make.sh)
+if [ "$mode" = fixtures ]; then
+  pkgs+=(imagemagick ffmpeg sox webp vorbis-tools mpg123 python3)
 fi
 if [ "$mode" = xvfb ]; then
   pkgs=(xvfb xauth)

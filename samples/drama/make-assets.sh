@@ -50,3 +50,11 @@ sox -n -r 22050 -c 1 -b 16 "$tmp/hit.wav" synth 0.08 brownnoise
 sox -n -r 22050 -c 1 -b 16 "$tmp/gap.wav" trim 0 0.12
 sox "$tmp"/hit.wav "$tmp"/gap.wav "$tmp"/hit.wav audio/knock.wav vol 0.9
 sox -n -r 22050 -c 1 -b 16 audio/chime.wav synth 0.6 pluck E5 pluck B5 fade 0 0 0.4
+
+# a story banner that opens the slot machine (600x300)
+convert -size 600x300 gradient:'#5b2a86-#1d0b35' \
+  -fill '#ffca28' -draw 'roundrectangle 150,40 450,260 30,30' -fill '#f5efe0' \
+  -draw 'rectangle 180,90 250,210' -draw 'rectangle 265,90 335,210' -draw 'rectangle 350,90 420,210' \
+  -fill '#d32f2f' -draw 'circle 215,150 215,125' -draw 'circle 300,150 300,125' -draw 'circle 385,150 385,125' \
+  -fill '#ffca28' -draw 'rectangle 470,80 485,200' -draw 'circle 477,75 477,60' \
+  -strip -define png:exclude-chunks=date,time PNG32:$img/banner_slot.png

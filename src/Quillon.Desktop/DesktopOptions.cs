@@ -17,6 +17,9 @@ internal sealed record DesktopOptions
     /// <summary>Folder that holds data, cache, config and state instead of the XDG folders.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>A link the player is started with, as the desktop would hand over a deeplink.</summary>
+    public string? DeepLink { get; init; }
+
     /// <summary>Decode this file through the player's loaders into <see cref="DecodeOutput"/> and quit (a test option).</summary>
     public string? DecodeInput { get; init; }
 
@@ -44,6 +47,7 @@ internal sealed record DesktopOptions
           --screenshot FILE     write frame N as a PNG file (needs the window)
           --data-dir DIR        keep data, cache, config and state under DIR
           --decode FILE OUT     decode a file through the player's loaders and quit
+          --deeplink URL        start as if the desktop had handed the player this link
           --input FILE          play a script of timed input, one action a line ('#' starts a comment):
                                   FRAME click|down|up|move X Y   (X Y in 1080x1920 canvas units, origin top left)
                                   FRAME tap "TEXT"               (the topmost interactable element showing TEXT)
@@ -111,6 +115,9 @@ internal sealed record DesktopOptions
                     return new DesktopOptions { Help = true };
                 case "--decode":
                     o = o with { DecodeInput = Value(), DecodeOutput = Value() };
+                    break;
+                case "--deeplink":
+                    o = o with { DeepLink = Value() };
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{args[i]}'");

@@ -63,6 +63,7 @@ public static class Program
         try
         {
             DesktopRuntime.Install(options);
+            IndividualDrama.StartLink = options.DeepLink;
         }
         catch (FolderUnusableException e)
         {

@@ -15,6 +15,7 @@ public class DesktopOptionsTests
         var s = DesktopOptions.Parse(new[] { "--input", "in.txt", "--input-timeout", "30", "--dump-ui", "ui.tsv", "--frames", "9", "--until-idle" });
         Assert.Equal(("in.txt", 30, "ui.tsv", true), (s.Input, s.InputTimeout, s.DumpUi, s.UntilIdle));
         Assert.Equal(900, o.InputTimeout);
+        Assert.Equal("quillon://referrer?referrer=utm%3Dabc", DesktopOptions.Parse(new[] { "--deeplink", "quillon://referrer?referrer=utm%3Dabc" }).DeepLink);
     }
 
     [Theory]
@@ -23,6 +24,7 @@ public class DesktopOptionsTests
     [InlineData("--frames", "-3")]
     [InlineData("--frames", "ten")]
     [InlineData("--bogus")]
+    [InlineData("--deeplink")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--until-idle")]
     [InlineData("--input-timeout", "0")]

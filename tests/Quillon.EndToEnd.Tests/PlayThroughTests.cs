@@ -86,7 +86,82 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Empty(_server.Control.Violations);
     }
 
+    [Fact]
+    public void A_story_banner_opens_the_slot_machine_a_won_round_grows_the_points_and_the_choice_metric_reaches_the_server()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        ReachTheFirstChoice(host, ui);
+        Assert.Equal(Jackpot.Name, Program.App!.MinigameName);
+        var busy = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy && LabelIn(c) == "I'm a little busy right now.");
+        host.Click(busy.Path);
+
+        // the line, then the banner whose picture opens the game
+        Player.UI.ModalAd? Banner() => ui[UiLayerId.GameUI].Root.GetComponentsInChildren<Player.UI.ModalAd>().FirstOrDefault();
+        for (var i = 0; i < 20 && Banner() is null; i++)
+        {
+            host.Script.Tap(270, 600);
+            host.Step(20);
+        }
+        Until(host, () => Banner() is not null, "the slot machine banner");
+        host.Click(Banner()!._image.Node.Path);
+        var game = ui[UiLayerId.Minigame].Root.GetComponentsInChildren<Jackpot>(true).First();
+        Until(host, () => game.SceneObject.ActiveSelf && !game.IsBusy(), "the slot machine");
+        Assert.False(ui[UiLayerId.GameUI].Visible);
+        int before = int.Parse(game._pointsText.Text, System.Globalization.CultureInfo.InvariantCulture);
+
+        _server.Control.SetNextPrize(5);
+        const string panel = "Minigame/Jackpot/Canvas";
+        host.Click(panel);
+        Until(host, () => game.CurrentPhase == Jackpot.Phase.StopReel1, "the server's answer");
+        for (var i = 0; i < 3; i++)
+            host.Click(panel);
+        Until(host, () => game.CurrentPhase == Jackpot.Phase.Result, "the reels at rest");
+        Assert.All(game.Reels, r => Assert.Equal(Array.IndexOf(JackpotView.SymbolNames, "seven"), r.target));
+        Until(host, () => !game.IsBusy(), "the end of the win");
+        host.Click(panel);
+        host.Step(2);
+        Assert.Equal(Jackpot.Phase.Ready, game.CurrentPhase);
+        int after = int.Parse(game._pointsText.Text, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(after > before, $"points {before} -> {after}");
+        Assert.Contains("Balance/Points active", ui.Dump(UiLayerId.Minigame).Split('\n').Single(l => l.Contains("text=\"" + after + "\"", StringComparison.Ordinal)), StringComparison.Ordinal);
+
+        // the menu tells of the points gained, over the game
+        const string gained = "Menu/ShopScreen/Modals/Message";
+        Until(host, () => Active(ui, gained), "the points-gained message");
+        host.Click(gained + "/Window/BtnOK");
+        host.Click("Minigame/Jackpot/Canvas/Frame/ExitBtn");
+        Until(host, () => !game.SceneObject.ActiveSelf, "the game closed");
+        Assert.True(ui[UiLayerId.GameUI].Visible);
+        Assert.False(Player.DramaApp.Minigames.IsRunning());
+
+        // the next status request carries the queued records, the choice among them
+        Program.App.ProcessApplicationPause(false);
+        Until(host, () => _server.Control.AnalyticsReceived.Any(a => a.Contains("\"key\":\"choice\"", StringComparison.Ordinal)), "the choice metric at the server");
+        Assert.Contains(_server.Control.AnalyticsReceived, a => a.Contains("\"value\":\"e1c1-c2\"", StringComparison.Ordinal));
+        Assert.Empty(_server.Control.Violations);
+    }
+
+    private static string? LabelIn(SceneObject node) =>
+        node.GetComponentsInChildren<Label>().Select(l => l.Text).FirstOrDefault(t => t.Length > 0);
+
     private void PlayToTheFirstChoice(HeadlessHost host, UiSystem ui)
+    {
+        ReachTheFirstChoice(host, ui);
+        _server.Control.ClearLog();
+        var choice = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy);
+        host.Click(choice.Path);
+
+        Until(host, () => _server.Control.Requests.Any(r => r.Batch is { } b && b.Contains("save", StringComparison.OrdinalIgnoreCase)), "the save upload");
+        host.Step(30);
+        Assert.False(Active(ui, "GameUI/Game/Questions"));
+        Assert.Equal("e1c1-welcome", Program.App!.Save!.Get()!.commandId);
+        Assert.Equal(1, _server.Control.Requests.Count(r => r.Batch is { } b && b.Contains("save", StringComparison.OrdinalIgnoreCase)));
+
+        Assert.Empty(_server.Control.Violations);
+    }
+
+    private void ReachTheFirstChoice(HeadlessHost host, UiSystem ui)
     {
         Program.Launch(host);
 
@@ -112,17 +187,6 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(Active(ui, "GameUI/Game/Questions"), "no choice reached:\n" + ui.Dump(UiLayerId.GameUI));
         Assert.NotNull(Player.Scene2D.Instance!.GetObject("room"));
         Assert.NotNull(Player.Scene2D.Instance.GetObject("mia"));
-        _server.Control.ClearLog();
-        var choice = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy);
-        host.Click(choice.Path);
-
-        Until(host, () => _server.Control.Requests.Any(r => r.Batch is { } b && b.Contains("save", StringComparison.OrdinalIgnoreCase)), "the save upload");
-        host.Step(30);
-        Assert.False(Active(ui, "GameUI/Game/Questions"));
-        Assert.Equal("e1c1-welcome", Program.App.Save.Get()!.commandId);
-        Assert.Equal(1, _server.Control.Requests.Count(r => r.Batch is { } b && b.Contains("save", StringComparison.OrdinalIgnoreCase)));
-
-        Assert.Empty(_server.Control.Violations);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed partial class IndividualDrama
     private void InitUI(DramaClient.LoginData login, DramaClient.UserStatus? status, DramaClient.Constants constants,
         LocalUserSettings s, List<string?> languages, Action then)
     {
-        ui ??= new UIController(null, Shop);
+        ui ??= new UIController(analytics, Shop);
         if (Shop is { } shop)
         {
             shop.Settings = s;
@@ -37,6 +37,8 @@ public sealed partial class IndividualDrama
         // every edition of this player has its links and house banners
         client.GetSocialUrls(ui.SetSocialUrls, e => Log.Error("links: " + e));
         client.GetAdBanners(list => ui.adBanners = list, e => Log.Error("house banners: " + e));
+        if (MinigameAction is { } minigame)
+            ui.SetMinigames(MinigameBadge, minigame);
         ui.ShowLoginBonus(login.loginBonusTicket, login.loginBonusRuby, null);
         ui.appOpenTimeout = constants.appOpenTimeout;
         Engine.ApplySettings(s);

@@ -235,6 +235,7 @@ public sealed partial class IndividualDrama
     {
         if (status is null)
             return;
+        Minigames.SetPoints(status.point);
         UpdateRefillTimers(status);
         if (ui is null)
             then?.Invoke();

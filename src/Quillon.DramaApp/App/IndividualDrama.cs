@@ -30,8 +30,10 @@ public sealed partial class IndividualDrama
     private SaveData? lastUploadedSave;
     private DateTime lastUploadTime = DateTime.MinValue;
     private readonly Credentials credentials;
+    private bool renewalShown;
     private readonly GameUIController gameUI;
     private readonly DramaClient client;
+    private readonly Analytics analytics;
     private LocalSave? localSave;
     private UIController? ui;
     private bool gameReady;
@@ -58,8 +60,12 @@ public sealed partial class IndividualDrama
         this.packageId = packageId;
         this.clock = clock;
         this.credentials = credentials;
-        client = makeClient?.Invoke(packageId, credentials) ?? new DramaClient(packageId, credentials.UserId, credentials.Password, null);
-        gameUI = new GameUIController();
+        // created before the facade, which carries its queue to the server
+        analytics = new Analytics();
+        analytics.ParseLink(StartLink);
+        client = makeClient?.Invoke(packageId, credentials) ?? new DramaClient(packageId, credentials.UserId, credentials.Password, analytics);
+        gameUI = new GameUIController(analytics);
+        AppLinks.Install(OpenLink);
         CreateShop();
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
@@ -77,6 +83,12 @@ public sealed partial class IndividualDrama
     }
 
     public DramaClient Client => client;
+
+    /// <summary>The app's usage records and install referrer.</summary>
+    public Analytics Analytics => analytics;
+
+    /// <summary>The link the application was started with (a deeplink), read once by the next controller built.</summary>
+    public static string? StartLink { get; set; }
 
     public GameUIController GameUI => gameUI;
 
@@ -102,14 +114,19 @@ public sealed partial class IndividualDrama
         var s = settings;
         Localize(packageId, s, Live<List<string?>>(run, languages =>
             Login(packageId, Live<DramaData, DramaClient.Constants, DramaClient.LoginData, DramaClient.UserStatus?>(run, (drama, constants, login, status) =>
-                InitUI(login, status, constants, s, languages, Live(run, () => InitIAP(Live(run, () =>
-                    SetupResourcesProvider(drama.package, Live<ProductionResProvider>(run, provider =>
-                    {
-                        LoadLocalSave(status?.userId, s.language);
-                        SetupSeasons(drama, Live<SaveData>(run, save =>
-                            LoadResources(provider, FindChapter(drama, save.episodeId, save.chapterId), Live(run, () =>
-                                Play(provider, drama, s.language)))));
-                    }))))))))));
+            {
+                void Chapter(ProductionResProvider provider, SaveData save) =>
+                    LoadResources(provider, FindChapter(drama, save.episodeId, save.chapterId), Live(run, () => Play(provider, drama, s.language)));
+
+                void Resources() => SetupResourcesProvider(drama.package, Live<ProductionResProvider>(run, provider =>
+                {
+                    LoadLocalSave(status?.userId, s.language);
+                    SetupSeasons(drama, Live<SaveData>(run, save => Chapter(provider, save)));
+                }));
+
+                WireMinigames(login, status);
+                InitUI(login, status, constants, s, languages, Live(run, () => InitIAP(Live(run, Resources))));
+            }))));
     }
 
     private int runGeneration;
@@ -263,8 +280,14 @@ public sealed partial class IndividualDrama
         gameReady = false;
         // the account field is a text on the wire: no games sign-in sends it empty
         credentials.SignIn(playerId =>
-            client.Login(playerId ?? "", package, null, (drama, constants, login, status) =>
+            client.Login(playerId ?? "", package, analytics.GetReferrer(), (drama, constants, login, status) =>
             {
+                analytics.OnLoginDone();
+                if (credentials.Renewed && !renewalShown)
+                {
+                    renewalShown = true;
+                    LoadingUI.ShowNotice(null, I18N.ToText("ACCOUNT_RENEWED_MESSAGE"), null);
+                }
                 UpdateRefillTimers(status);
                 ScheduleWeekReminder();
                 then(drama, constants, login, status);
@@ -330,9 +353,11 @@ public sealed partial class IndividualDrama
         localSave.Load(userId, language);
     }
 
-    private static void LoadResources(ProductionResProvider provider, DramaData.Chapter? chapter, Action then)
+    private void LoadResources(ProductionResProvider provider, DramaData.Chapter? chapter, Action then)
     {
         LoadingUI.SetVisible(true);
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        int reports = 0;
         provider.Download(chapter?.assets, (loaded, total, outOfSpace, finished) =>
         {
             if (total <= 0)
@@ -341,12 +366,16 @@ public sealed partial class IndividualDrama
                     then();
                 return;
             }
+            reports++;
             LoadingUI.SetDataSize(loaded, total);
             LoadingUI.SetProgress((float)loaded / total);
             if (!finished)
                 return;
             if (loaded == total)
+            {
+                analytics.TrackAssetDownload(reports, (int)Math.Min(int.MaxValue, started.ElapsedMilliseconds));
                 then();
+            }
             else if (outOfSpace)
                 LoadingUI.ShowNotice(null, I18N.ToText("NOT_ENOUGH_AVAILABLE_SPACE"), () => LoadResources(provider, chapter, then));
             else

@@ -33,6 +33,7 @@ internal sealed unsafe class Mpg123Reader : IAudioSampleReader
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            GC.SuppressFinalize(this);
             throw new InvalidDataException($"MPEG audio cannot be decoded: {e.Message}", e);
         }
         _source = new StreamHandle(stream);
@@ -129,7 +130,16 @@ internal sealed unsafe class Mpg123Reader : IAudioSampleReader
             throw new InvalidDataException($"MPEG stream cannot seek to frame {frame}");
     }
 
+    // a clip dropped without being destroyed still gives its decoder's memory back
+    ~Mpg123Reader() => Release();
+
     public void Dispose()
+    {
+        Release();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Release()
     {
         if (_handle != IntPtr.Zero)
         {

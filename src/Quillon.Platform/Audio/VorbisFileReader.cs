@@ -23,6 +23,7 @@ internal sealed unsafe class VorbisFileReader : IAudioSampleReader
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            GC.SuppressFinalize(this);
             throw new InvalidDataException($"Ogg Vorbis cannot be decoded: {e.Message}", e);
         }
         _source = new StreamHandle(stream);
@@ -97,7 +98,16 @@ internal sealed unsafe class VorbisFileReader : IAudioSampleReader
             throw new InvalidDataException($"Ogg Vorbis stream cannot seek to frame {target}");
     }
 
+    // a clip dropped without being destroyed still gives its decoder's memory back
+    ~VorbisFileReader() => Release();
+
     public void Dispose()
+    {
+        Release();
+        GC.SuppressFinalize(this);
+    }
+
+    private void Release()
     {
         if (_vf != null)
         {

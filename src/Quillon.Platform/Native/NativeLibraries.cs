@@ -24,6 +24,8 @@ public static class NativeLibraries
                 last = e;
             }
         }
+        if (names.Length == 0)
+            throw new DllNotFoundException($"no library name to try for the Debian package {package}");
         throw new DllNotFoundException($"{names[0]} could not be loaded (install the Debian package {package}): {last?.Message}", last);
     }
 

@@ -79,20 +79,7 @@ public sealed class FontStack
     /// <summary>Baseline-to-baseline distance at a size, from the primary family.</summary>
     public float LineHeight(float size) => Primary.Regular.LineHeightAt(size);
 
-    /// <summary>Width of plain text (no markup) in pixels; the widest line when it holds "\n".</summary>
-    public float MeasureWidth(string text, float size, bool bold = false, bool italic = false)
-    {
-        float widest = 0, x = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (rune.Value == '\n')
-            {
-                widest = Math.Max(widest, x);
-                x = 0;
-                continue;
-            }
-            x += Advance(rune.Value, size, bold, italic);
-        }
-        return Math.Max(widest, x);
-    }
+    /// <summary>Width of plain text (no markup) in pixels, kerned as it is laid out; the widest line when it holds "\n".</summary>
+    public float MeasureWidth(string text, float size, bool bold = false, bool italic = false) =>
+        TextLayout.MeasureWidth(this, text, size, bold, italic);
 }

@@ -72,24 +72,7 @@ public static class TextLayout
         var plain = new StringBuilder();
         var items = new List<Item>();
         foreach (var run in runs)
-        {
-            var size = run.Style.Size ?? baseSize;
-            var color = run.Style.Color ?? s.Color;
-            foreach (var rune in run.Text.EnumerateRunes())
-            {
-                var cp = rune.Value;
-                var item = new Item { Cp = cp, CharIndex = plain.Length, Size = size, Color = color };
-                if (cp >= 0x20 && cp != 0x200B)
-                {
-                    item.Glyph = fonts.Resolve(cp, run.Style.Bold, run.Style.Italic);
-                    item.Advance = fonts.Advance(cp, size, run.Style.Bold, run.Style.Italic);
-                }
-                else if (cp == '\t')
-                    item.Advance = fonts.Advance(cp, size);
-                items.Add(item);
-                plain.Append(rune.ToString());
-            }
-        }
+            AddItems(items, plain, fonts, run.Text, run.Style.Bold, run.Style.Italic, run.Style.Size ?? baseSize, run.Style.Color ?? s.Color);
 
         var placed = Shape(items);
 
@@ -164,6 +147,38 @@ public static class TextLayout
                 x0, l.Width, y0 + l.Top, baseline, l.Height));
         }
         return new TextLayoutResult(plain.ToString(), glyphs, outLines, widest, total, baseSize, fits);
+    }
+
+    /// <summary>Shaped width of plain text, trailing spaces included; the widest line when it holds "\n".</summary>
+    internal static float MeasureWidth(FontStack fonts, string text, float size, bool bold, bool italic)
+    {
+        float widest = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            var items = new List<Item>();
+            AddItems(items, new StringBuilder(), fonts, line, bold, italic, size, default);
+            Shape(items);
+            widest = Math.Max(widest, items.Sum(i => i.Advance));
+        }
+        return widest;
+    }
+
+    private static void AddItems(List<Item> items, StringBuilder plain, FontStack fonts, string text, bool bold, bool italic, float size, Vector4 color)
+    {
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            var item = new Item { Cp = cp, CharIndex = plain.Length, Size = size, Color = color };
+            if (cp >= 0x20 && cp != 0x200B)
+            {
+                item.Glyph = fonts.Resolve(cp, bold, italic);
+                item.Advance = fonts.Advance(cp, size, bold, italic);
+            }
+            else if (cp == '\t')
+                item.Advance = fonts.Advance(cp, size);
+            items.Add(item);
+            plain.Append(rune.ToString());
+        }
     }
 
     /// <summary>

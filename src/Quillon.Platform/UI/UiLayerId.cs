@@ -5,6 +5,9 @@ public enum UiLayerId
 {
     Story,
     GameUI,
+
+    /// <summary>A mini-game over the story, under the menu's dialogs.</summary>
+    Minigame,
     Menu,
     Loading,
     ClickEffects,

@@ -117,6 +117,12 @@ public partial class Scene2D
                 animator.AddEvent(id, start, _ => ParticlesEvent(c, objectId, resources));
                 return true;
             }
+            case S.Video c:
+            {
+                var objectId = "video_" + Guid.NewGuid().ToString("D");
+                animator.AddEvent(id, start, _ => VideoEvent(c, objectId, resources));
+                return true;
+            }
             default:
                 return false;
         }

@@ -67,13 +67,20 @@ public sealed class AnalyticsExportTests : IDisposable
     }
 
     [Fact]
-    public void A_record_too_long_for_any_batch_does_not_hold_back_the_others()
+    public void A_record_too_long_for_any_batch_is_dropped_with_a_warning_and_holds_back_nothing()
     {
         var huge = Metric(Service.ExportLimit);
         var small = Metric(100);
-        string text = _a.Get();
+        // one that fits the default batch but not a small one only waits
+        var waiting = Metric(400);
+        using var log = Log.Capture();
+        string text = _a.Get(450);
         Assert.DoesNotContain(huge.id, text);
         Assert.Contains(small.id, text);
-        Assert.Equal(2, _a.Queue.Count);
+        Assert.DoesNotContain(waiting.id, text);
+        Assert.Equal([small.id, waiting.id], _a.Queue.Select(r => r.id));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains(huge.id, StringComparison.Ordinal));
+        Assert.True(_a.IsWritePending);
+        Assert.Contains(waiting.id, _a.Get());
     }
 }

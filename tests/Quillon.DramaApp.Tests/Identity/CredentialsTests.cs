@@ -68,6 +68,37 @@ public sealed partial class CredentialsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithBothKeyFilesDamagedANewAccountIsMadeInsteadOfARefusedOne(bool alsoLosePreferences)
+    {
+        var first = Start();
+        Assert.False(first.Renewed);
+        var folders = AppFolders.Under(_temp.Path);
+        foreach (var key in new[] { folders.Data, folders.Config })
+            File.WriteAllBytes(Path.Combine(key, ProtectedKeyStore.KeyFileName), [1, 2, 3]);
+        if (alsoLosePreferences)
+            _prefs.DeleteKey("guid");
+        User.Protection = Protection();
+
+        using var log = Log.Capture();
+        var next = Start();
+        // the old user name with a new password would only be refused: both are new, and said to be
+        Assert.True(next.Renewed);
+        Assert.Matches(Identifier(), next.UserId);
+        Assert.NotEqual(first.UserId, next.UserId);
+        Assert.NotEqual(first.Password, next.Password);
+        Assert.True(log.Contains("device key that protects this account's password is lost"));
+        var ug = Backup()!;
+        Assert.Equal((next.UserId, next.Password), (ug.u, User.Protection.Unprotect(ug.g)));
+
+        // and the start after that keeps the new account
+        User.Protection = Protection();
+        var third = Start();
+        Assert.Equal((next.UserId, next.Password, false), (third.UserId, third.Password, third.Renewed));
+    }
+
+    [Theory]
     [InlineData("uuid")]
     [InlineData("guid")]
     public void LostPreferencesComeBackFromTheBackup(string lost)

@@ -20,6 +20,8 @@ public class ShapingTests
     {
         var laid = Lay(pair);
         Assert.True(laid.Width < Plain(pair) - 0.5f, $"{pair}: {laid.Width} against {Plain(pair)} unkerned");
+        // measuring (a caret's place) agrees with the layout
+        Assert.Equal(laid.Width, FontStack.Default.MeasureWidth(pair, 40), 2);
         // the second letter moves left by the kerning, the first stays at the start
         Assert.Equal(0, laid.Glyphs[0].X);
         Assert.True(laid.Glyphs[1].X < FontStack.Default.Advance(pair[0], 40) - 0.5f);

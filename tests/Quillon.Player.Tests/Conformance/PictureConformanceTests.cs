@@ -15,7 +15,7 @@ public class PictureConformanceTests
     {
         { "rgba.png", 0 },
         // two JPEG decoders differ in their inverse transform and upsampling
-        { "photo.jpg", 6 },
+        { "photo.jpg", 3 },
         { "rgb24.bmp", 0 },
         { "rgb24-topdown.bmp", 0 },
         { "rgba32.bmp", 0 },

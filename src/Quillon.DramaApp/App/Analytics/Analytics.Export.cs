@@ -25,14 +25,18 @@ public sealed partial class Analytics
         if (room < text.Length)
             return "";
         bool first = true;
+        List<Data.AnalyticsData>? tooLong = null;
         foreach (var record in _queue)
         {
             string json = ToJson(record);
             if (json.Length == 0)
                 continue;
             // a record too long for any batch would hold back everything behind it for good
-            if (ExportOpening.Length + json.Length > room)
+            if (ExportOpening.Length + json.Length + ExportClosing.Length > ExportLimit)
+            {
+                (tooLong ??= []).Add(record);
                 continue;
+            }
             int comma = first ? 0 : 1;
             if (text.Length + comma + json.Length > room)
                 break;
@@ -41,7 +45,19 @@ public sealed partial class Analytics
             text.Append(json);
             first = false;
         }
+        if (tooLong is not null)
+            DropTooLong(tooLong);
         return text.Append(ExportClosing).ToString();
+    }
+
+    private void DropTooLong(List<Data.AnalyticsData> records)
+    {
+        foreach (var r in records)
+        {
+            _queue.Remove(r);
+            Quillon.Platform.Log.Warning($"{FileName}: the {r.type} record {r.id} is longer than any batch ({ExportLimit} characters) and is dropped");
+        }
+        Write();
     }
 
     /// <summary>One record as a JSON object: "id", "type" and its own fields.</summary>

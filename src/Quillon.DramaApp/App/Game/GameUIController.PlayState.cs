@@ -7,7 +7,7 @@ namespace Quillon.Player.DramaApp;
 public sealed partial class GameUIController
 {
     // What one play of a saved position knows; every callback of that play reads and writes it.
-    private sealed class PlayState(GameUIController owner, DramaData drama, Action uploadSave, Action playFromSave, DramaClient client,
+    private sealed partial class PlayState(GameUIController owner, DramaData drama, Action uploadSave, Action playFromSave, DramaClient client,
         UIController ui, LocalSave save, Backlog backlog, Action<DramaClient.UserStatus?> updateUserStatus, Action<string, Action?> showNetworkError)
     {
         public List<DramaClient.LocalProduct>? localProducts;
@@ -109,6 +109,7 @@ public sealed partial class GameUIController
             ui.SetRubiesVisible(false);
             save.SetCommand(nextCommandId, false, () => backlog.Save());
             uploadSave();
+            owner.Analytics?.TrackMetric(Metrics.Choice, commandId);
             return true;
         }
 
@@ -185,23 +186,17 @@ public sealed partial class GameUIController
         private void AfterBonus()
         {
             var s = save.Get()!;
-            var (ep, ch) = Numbers(s.chapterId);
+            ReportFinished(s);
             var episodes = drama.episodes ?? [];
             var episode = episodes.FirstOrDefault(e => e.id == s.episodeId);
             var lastOfEpisode = episode?.chapters is not { Length: > 0 } chapters || chapters[^1].id == s.chapterId;
             Action? dramaList = ui.HasAppList() ? ui.OpenAppList : null;
-            var prefs = Preferences.Current;
             if (!lastOfEpisode)
             {
                 var restartIsFree = episodes.Any(e => e.chapters is { Length: > 0 } c && c[0].id == s.chapterId);
                 owner.ShowChapterEnd(restartIsFree,
                     () => Process(restartIsFree ? 0 : 1, "RESTART_EPISODE", "RESTART_CONFIRM_MESSAGE", Restart),
                     () => Process(1, null, null, Next), dramaList);
-                if (ch != prefs.GetInt(LastChapterKey, -1))
-                {
-                    prefs.SetInt(LastChapterKey, ch);
-                    prefs.Save();
-                }
                 return;
             }
             ui.ShowReview(null);
@@ -210,24 +205,6 @@ public sealed partial class GameUIController
                 () => Process(1, "RESTART_EPISODE", "RESTART_FINAL_CHAPTER", Restart),
                 () => Process(1, "RESTART_CHAPTER", "RESTART_FROM_FIRST", RestartFromFirst),
                 lastEpisode ? null : () => ui.ShowSeasonSelection(true), dramaList);
-            if (ep != prefs.GetInt(LastEpisodeKey, -1))
-            {
-                prefs.SetInt(LastEpisodeKey, ep);
-                prefs.Save();
-            }
-        }
-
-        // The 1-based numbers of the first episode holding the chapter and of the chapter in it; 0 and 0 when none does.
-        private (int Episode, int Chapter) Numbers(string? chapterId)
-        {
-            var episodes = drama.episodes ?? [];
-            for (var e = 0; e < episodes.Length; e++)
-            {
-                var c = Array.FindIndex(episodes[e].chapters ?? [], x => x.id == chapterId);
-                if (c >= 0)
-                    return (e + 1, c + 1);
-            }
-            return (0, 0);
         }
 
         private void Next(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure) =>

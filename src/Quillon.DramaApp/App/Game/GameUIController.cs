@@ -13,14 +13,17 @@ public sealed partial class GameUIController
 {
     public const string JapaneseTitle = "日本語";
 
-    /// <summary>Preferences: the number of the last episode and of the last chapter (within its episode) finished.</summary>
-    public const string LastEpisodeKey = "lreid";
-    public const string LastChapterKey = "lrcid";
-
     private readonly GameUI _gameUI;
 
-    /// <summary>Builds the in-game UI adapter over the current in-game view, which must exist.</summary>
-    public GameUIController() => _gameUI = new GameUI();
+    /// <summary>Builds the in-game UI adapter over the current in-game view, which must exist; metrics go to the analytics service when given.</summary>
+    public GameUIController(Analytics? analytics = null)
+    {
+        Analytics = analytics;
+        _gameUI = new GameUI();
+    }
+
+    /// <summary>Where metrics go; none skips them.</summary>
+    public Analytics? Analytics { get; }
 
     public GameUI GameUI => _gameUI;
 

@@ -32,7 +32,7 @@ public sealed class Credentials
     {
         _games = games;
         _gamesSignIn = gamesSignIn;
-        Backup(store);
+        Renewed = Backup(store);
         UserId = User.GetOrCreateUUID();
         Password = User.GetOrCreateGUID();
         if (!string.IsNullOrEmpty(_gamesSignIn))
@@ -48,6 +48,12 @@ public sealed class Credentials
 
     /// <summary>The device password of the login; never shown or logged.</summary>
     public string Password { get; }
+
+    /// <summary>
+    /// True when the old password could not be read back (its device key is lost), so this start made a new
+    /// account; the application tells the player, whose progress on this device is kept.
+    /// </summary>
+    public bool Renewed { get; }
 
     public override string ToString() => "Credentials(" + UserId + ")";
 
@@ -101,36 +107,51 @@ public sealed class Credentials
 
     private static string Short(string id) => id.Length > 4 ? id[..4] : id;
 
-    // Restores lost preferences from "ug", and writes "ug" when there is none yet.
-    private static void Backup(UserdataStore? store)
+    // Restores lost preferences from "ug", and writes "ug" when there is none yet. True when a password was
+    // stored but neither copy can be read: the old user name would only be refused with a new password, so
+    // both identifiers start afresh.
+    private static bool Backup(UserdataStore? store)
     {
+        var renewed = false;
         if (User.ReadUUID().Length == 0 || User.ReadGUID().Length == 0)
         {
+            var unreadable = Preferences.Current.GetString(User.GuidKey, "").Length > 0;
             try
             {
                 var ug = UserdataFiles.ReadRecord<Data.UG>(store, BackupFile, _ => new Data.UG(), out string? problem);
                 if (problem != null)
                     Log.Warning($"identity backup {BackupFile} is unreadable ({problem})");
                 string? password = ug != null ? User.Protection.Unprotect(ug.g) : null;
+                unreadable |= ug != null && !string.IsNullOrEmpty(ug.g) && password == null;
                 if (ug != null && !string.IsNullOrEmpty(ug.u) && !string.IsNullOrEmpty(password))
                 {
                     Preferences.Current.SetString(User.UuidKey, ug.u);
                     User.StoreGUID(password);
                     Preferences.Current.Save();
                     Log.Info($"device identifiers restored from {BackupFile}");
+                    unreadable = false;
                 }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 Log.Warning($"identity backup {BackupFile} could not be restored: {e.Message}");
             }
+            if (unreadable && User.ReadGUID().Length == 0)
+            {
+                Log.Warning("the device key that protects this account's password is lost; a new account is made and the progress on this device is kept");
+                Preferences.Current.SetString(User.UuidKey, "");
+                Preferences.Current.SetString(User.GuidKey, "");
+                Preferences.Current.Save();
+                renewed = true;
+            }
         }
-        if (UserdataFiles.Read(store, BackupFile) == null)
+        if (renewed || UserdataFiles.Read(store, BackupFile) == null)
         {
             var record = new Data.UG { u = User.GetOrCreateUUID(), g = User.Protection.Protect(User.GetOrCreateGUID()) };
             var bytes = UserdataFiles.Serialize(record);
             if (bytes == null || !UserdataFiles.Save(store, BackupFile, bytes))
                 Log.Warning($"identity backup {BackupFile} could not be written");
         }
+        return renewed;
     }
 }

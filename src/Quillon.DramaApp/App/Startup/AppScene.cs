@@ -34,6 +34,15 @@ public static class AppScene
         nodes.AddComponent<SequenceNode>();
         nodes.AddComponent<VariantsNode>();
         nodes.AddComponent<ParticlesNode>();
+        nodes.AddComponent<VideoNode>();
+        nodes.AddComponent<DragonbonesNode>();
+        nodes.AddComponent<DragonbonesAnchorNode>();
+        nodes.AddComponent<DragonbonesSkinNode>();
+        nodes.AddComponent<DragonbonesVariantsNode>();
+        nodes.AddComponent<Scene2DNodes.Legacy.DragonbonesTagsNode>();
+        nodes.AddComponent<SpineNode>();
+        nodes.AddComponent<SpineSkinNode>();
+        nodes.AddComponent<AnimationNode>();
         nodes.AddComponent<Scene2DNodes.Legacy.BreathNode>();
         nodes.AddComponent<Scene2DNodes.Legacy.CameraAlphaNode>();
         new SceneObject("Services").AddComponent<ServicesInitializer>();
@@ -42,6 +51,8 @@ public static class AppScene
         GameUIView.Build(ui);
         MenuUI.Build(ui);
         ShopScreen.Build(ui);
+        JackpotView.Build(ui);
+        GraphicRaycasterFX.Build(ui);
         LoadingUI.Build(ui);
         Engine.UIPointerTest = new StoryPointerTest(ui);
         Story = story;

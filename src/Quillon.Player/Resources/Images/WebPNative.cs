@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Quillon.Platform.Native;
 
 namespace Quillon.Player.Resources;
 
@@ -49,28 +50,15 @@ internal sealed unsafe class WebPNative
     private void Bind()
     {
         _bound = true;
-        IntPtr handle = IntPtr.Zero;
-        Exception? last = null;
-        foreach (var name in _libraryNames)
+        IntPtr handle;
+        try
         {
-            try
-            {
-                handle = NativeLibrary.Load(name, typeof(WebPNative).Assembly, null);
-                break;
-            }
-            catch (DllNotFoundException e)
-            {
-                last = e;
-            }
-            catch (BadImageFormatException e)
-            {
-                last = e;
-            }
+            handle = NativeLibraries.Load("libwebp7", _libraryNames);
         }
-        if (handle == IntPtr.Zero)
+        catch (DllNotFoundException e)
         {
             _error = BindError.LibraryMissing;
-            _message = last?.Message ?? "no library name to try";
+            _message = e.Message;
             return;
         }
         try

@@ -12,6 +12,15 @@ public sealed class HeldProvider : ResourcesProvider
 
     public Dictionary<string, byte[]> Files { get; } = new();
 
+    /// <summary>Names that have a local file, and its path.</summary>
+    public Dictionary<string, string> LocalPaths { get; } = new();
+
+    public override bool TryGetLocalPath(string name, out string? path)
+    {
+        path = LocalPaths.GetValueOrDefault(name);
+        return path is not null;
+    }
+
     /// <summary>Names asked for, in order.</summary>
     public List<string> Requests { get; } = new();
 

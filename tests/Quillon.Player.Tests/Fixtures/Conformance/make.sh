@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Makes the conformance files and the reference decoders' output for them.
-# Needs: imagemagick, ffmpeg, sox, webp (cwebp/dwebp), vorbis-tools (oggdec), mpg123, python3. Run from this folder: ./make.sh
-# The files and expected/ are committed; tests only read them.
+# Needs imagemagick, ffmpeg, sox, webp (cwebp/dwebp), vorbis-tools (oggdec), mpg123 and python3, which
+# scripts/deps.sh fixtures installs. The files and expected/ are committed; tests only read them.
 set -euo pipefail
 cd "$(dirname "$0")"
+../../../../scripts/deps.sh fixtures
 rm -rf images sounds expected
 mkdir -p images sounds expected
 tmp=$(mktemp -d)

@@ -35,7 +35,7 @@ public class SoundLoaderTests : IDisposable
         { "tone-22k-stereo-f32.wav", 22050, 2, 1103, 1103 },
         { "tone-11k-stereo.aiff", 11025, 2, 1103, 1103 },
         { "tone-16k-mono.ogg", 16000, 1, 4000, 4000 },
-        // the encoder pads to whole frames
+        // this file carries no encoder tag, so its padding to whole frames stays (tagged files are cut exactly)
         { "tone-22k-mono.mp3", 22050, 1, 4410, 4410 + 2 * 1152 },
         { "riff-named.mp3", 8000, 1, 800, 800 },
     };

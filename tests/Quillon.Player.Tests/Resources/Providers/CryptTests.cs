@@ -56,6 +56,17 @@ public class CryptTests
         Assert.All(Enumerable.Range(0, 3), blk => Assert.NotEqual(cipher.Skip(blk * 32).Take(32), cipher2.Skip(blk * 32).Take(32)));
     }
 
+    [Fact]
+    public void Mode_1_gives_the_stored_bytes_of_earlier_files()
+    {
+        var key = Encoding.UTF8.GetBytes("0123456789abcdef0123456789abcdef");
+        var iv = Encoding.UTF8.GetBytes("fedcba9876543210fedcba9876543210");
+        var cipher = ProductionResProvider.Crypt.Encrypt(Plain, iv, key, 1)!;
+        Assert.Equal(KnownMode1, Convert.ToHexStringLower(cipher));
+    }
+
+    private const string KnownMode1 = "63b2e2150f187952c2a72340965dec1a858ad708cc931e14ad870388b2b5658d9a231ec3737b7c4f20ffef7d9a023b3def23afda27599a684a8f1077245bbb8525a81605d0b2d375397935e43a380e7e66c2498e64fe352143cc2bdc21b49b49";
+
     [Theory]
     [InlineData(16, 32, 1)]
     [InlineData(32, 16, 1)]

@@ -31,10 +31,10 @@ public sealed class Audio : EngineModuleComponent,
     private AudioMixer _mixer = null!;
     private string _mixerMaster = MasterVolumeParameter;
 
-    /// <summary>Sets the shared volume (0..1) of every video player; the video player installs itself here.</summary>
+    /// <summary>Sets the shared volume (0..1) of every video player; by default the video facade's master volume.</summary>
     public static Action<float>? VideoVolume
     {
-        get => s_videoVolume;
+        get => s_videoVolume ?? Video.NativeVideoPlayer.SetVolume;
         set => s_videoVolume = value;
     }
 
@@ -135,7 +135,7 @@ public sealed class Audio : EngineModuleComponent,
     {
         float volume = Math.Clamp(settings.mainVolume, MinVolume, 1f);
         _mixer.SetFloat(_mixerMaster, 20f * MathF.Log10(volume));
-        s_videoVolume?.Invoke(settings.mainVolume);
+        VideoVolume?.Invoke(settings.mainVolume);
     }
 
     public void Stop()

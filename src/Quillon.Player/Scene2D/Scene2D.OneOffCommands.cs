@@ -11,6 +11,8 @@ public partial class Scene2D
         {
             if (command is Commands.Scene2D.Particles { path: { Length: > 0 } path } c)
                 resources.Add<ParticlesNode.LoadableParticles>(path, [c.atlasPath ?? ""]);
+            else if (command is Commands.Scene2D.Video { path: { Length: > 0 } videoPath })
+                resources.Add<VideoNode.StreamableVideo>(videoPath);
         }
     }
 
@@ -31,6 +33,37 @@ public partial class Scene2D
         effect.SetScale(c.scale);
         effect.SetRotation(c.rotation * 3.1415927f / 180f);
         _ = new ParticlesNode.Node(objectId, o.root, effect, c.layer);
+        o.drawOrder = _objects.Count;
+        UpdateDrawOrder();
+        ApplyAllLayerColors();
+    }
+}
+
+public partial class Scene2D
+{
+    /// <summary>A one-off object playing a video across the canvas, at full canvas height and centred.</summary>
+    private void VideoEvent(Commands.Scene2D.Video c, string objectId, IResourcesListR resources)
+    {
+        if (_objects is null || _camera is null || GetObject(objectId) is not null)
+            return;
+        var o = new ObjectInstance(objectId, _camera);
+        _objects[objectId] = o;
+        // Without a layer the empty object stays until the next section start.
+        if (o.root.GetOrAdd(c.layer) is null)
+            return;
+        var description = new VideoNode.Description
+        {
+            id = Guid.NewGuid().ToString("D"),
+            path = c.path,
+            layer = c.layer,
+            loop = false,
+            x = CanvasWidth / 2,
+            y = 0,
+            w = 0,
+            h = CanvasHeight,
+        };
+        BuildNode(resources, description, o.root, new Dictionary<string, string>());
+        UpdateZORder(o.root, _objectZSpacing);
         o.drawOrder = _objects.Count;
         UpdateDrawOrder();
         ApplyAllLayerColors();
