@@ -21,6 +21,10 @@ internal sealed class GlTextures : IDisposable
         public bool IsTarget;
         public TextureWrapMode? Wrap;
         public TextureFilterMode? Filter;
+        public int Width;
+        public int Height;
+        public TextureFormat Format;
+        public bool Native;
     }
 
     /// <summary>The GL name of a texture, uploading it when needed.</summary>
@@ -38,9 +42,19 @@ internal sealed class GlTextures : IDisposable
         switch (t)
         {
             case Texture2D t2 when e.Version != t2.Version:
+                GlUnpack.TightRows();
+                // Frames of a video change every frame at one size: replace the pixels in place.
+                if (e.Id != 0 && e.Native && !e.HasMips && t2.MipCount == 1 && e.Width == t2.Width && e.Height == t2.Height
+                    && e.Format == t2.Format && Native(t2.Format) is { } same && !TextureFormats.IsCompressed(t2.Format))
+                {
+                    Replace(e.Id, t2, same);
+                    e.Version = t2.Version;
+                    break;
+                }
                 if (e.Id != 0)
                     Rl.Rlgl.UnloadTexture(e.Id);
-                (e.Id, e.HasMips) = Upload(t2);
+                (e.Id, e.HasMips, e.Native) = Upload(t2);
+                (e.Width, e.Height, e.Format) = (t2.Width, t2.Height, t2.Format);
                 e.Version = t2.Version;
                 e.Wrap = null;
                 break;
@@ -110,7 +124,13 @@ internal sealed class GlTextures : IDisposable
         _ => null,
     };
 
-    private unsafe (uint Id, bool Mips) Upload(Texture2D t)
+    private static unsafe void Replace(uint id, Texture2D t, Rl.PixelFormat format)
+    {
+        fixed (byte* p = t.RawData)
+            Rl.Rlgl.UpdateTexture(id, 0, 0, t.Width, t.Height, format, p);
+    }
+
+    private unsafe (uint Id, bool Mips, bool Native) Upload(Texture2D t)
     {
         if (Native(t.Format) is { } format)
         {
@@ -118,7 +138,7 @@ internal sealed class GlTextures : IDisposable
             {
                 var id = Rl.Rlgl.LoadTexture(p, t.Width, t.Height, format, t.MipCount);
                 if (id != 0)
-                    return (id, t.MipCount > 1);
+                    return (id, t.MipCount > 1, true);
             }
         }
         // Formats the driver cannot take (or layouts GL has no name for) go up as plain RGBA.
@@ -138,6 +158,6 @@ internal sealed class GlTextures : IDisposable
             }
         }
         fixed (byte* p = rgba)
-            return (Rl.Rlgl.LoadTexture(p, t.Width, t.Height, Rl.PixelFormat.UncompressedR8G8B8A8, 1), false);
+            return (Rl.Rlgl.LoadTexture(p, t.Width, t.Height, Rl.PixelFormat.UncompressedR8G8B8A8, 1), false, false);
     }
 }

@@ -203,6 +203,9 @@ public sealed class RaylibBackend : IRenderBackend
 
     public void Release(Texture texture) => _textures.Release(texture);
 
+    /// <summary>Brings the graphics-side copy of a texture up to date now rather than at its next draw.</summary>
+    public void Upload(Texture texture) => _textures.Id(texture);
+
     public void Dispose()
     {
         foreach (var p in _programs.Programs)

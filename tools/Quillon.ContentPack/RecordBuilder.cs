@@ -74,13 +74,7 @@ internal sealed class RecordBuilder(string file)
         if (t.IsArray)
         {
             var element = t.GetElementType()!;
-            var items = Items(e, element, path);
-            var array = Array.CreateInstance(element, items.Count);
-            for (int i = 0; i < items.Count; i++)
-            {
-                array.SetValue(items[i], i);
-            }
-            return array;
+            return TypedArray(element, Items(e, element, path));
         }
         if (DictionaryTypes(t) is { } kv)
         {
@@ -95,9 +89,14 @@ internal sealed class RecordBuilder(string file)
             }
             return list;
         }
+        if (SetElement(t) is { } setElement)
+        {
+            // Sets are stored as lists; the player's reader builds them again from the elements.
+            return Activator.CreateInstance(t, TypedArray(setElement, Items(e, setElement, path)))!;
+        }
         if (typeof(IEnumerable).IsAssignableFrom(t))
         {
-            throw Error(path, $"a member of type {Describe(t)} cannot be stored: use an array, a list or a dictionary");
+            throw Error(path, $"a member of type {Describe(t)} cannot be stored: use an array, a list, a set or a dictionary");
         }
         return Record(e, t, path);
     }
@@ -283,6 +282,27 @@ internal sealed class RecordBuilder(string file)
         return def == typeof(Dictionary<,>) || def == typeof(IDictionary<,>) || def == typeof(IReadOnlyDictionary<,>)
             ? new(args[0], args[1])
             : null;
+    }
+
+    private static Array TypedArray(Type element, IReadOnlyList<object?> items)
+    {
+        var array = Array.CreateInstance(element, items.Count);
+        for (int i = 0; i < items.Count; i++)
+        {
+            array.SetValue(items[i], i);
+        }
+        return array;
+    }
+
+    private static Type? SetElement(Type t)
+    {
+        if (!t.IsGenericType || t.IsAbstract || t.GetGenericArguments().Length != 1)
+        {
+            return null;
+        }
+        var element = t.GetGenericArguments()[0];
+        var enumerable = typeof(IEnumerable<>).MakeGenericType(element);
+        return typeof(ISet<>).MakeGenericType(element).IsAssignableFrom(t) && t.GetConstructor([enumerable]) != null ? element : null;
     }
 
     private static Type? ListElement(Type t)

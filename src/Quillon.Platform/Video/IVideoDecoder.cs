@@ -25,6 +25,9 @@ public interface IVideoDecoder : IDisposable
     /// <summary>Audio volume, 0 to 1.</summary>
     void SetVolume(float volume);
 
+    /// <summary>True while a picture waits that <see cref="TryTakeFrame"/> has not taken.</summary>
+    bool HasNewFrame { get; }
+
     /// <summary>Why decoding failed, once it has; none while all is well.</summary>
     string? Error { get; }
 

@@ -56,6 +56,9 @@ public sealed class VideoPlayer : Component
     /// <summary>Why the video failed, once it has.</summary>
     public string? Error { get; private set; }
 
+    /// <summary>True while the decoder holds a picture the next frame will take.</summary>
+    public bool HasNewFrame => _decoder?.HasNewFrame == true;
+
     /// <summary>Number of pictures taken so far.</summary>
     public long FrameCount { get; private set; }
 

@@ -88,6 +88,8 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
 
     public string? Error => _error;
 
+    public bool HasNewFrame => _frameReady;
+
     public long Time => _player == IntPtr.Zero ? -1 : _library.MediaPlayerGetTime(_player);
 
     public bool Open(string source, bool loop)

@@ -150,9 +150,9 @@ public class VlcBackendTests
         var lib = new FakeLibrary();
         var b = new NativeVideoPlayer_VLC(() => lib);
         Assert.True(b.Load("/v.mp4", false));
-        b.Play();
-        Assert.DoesNotContain("libvlc_media_player_play", lib.Calls.Skip(lib.Calls.Count - 1 - 0).Take(0));
+        // Before the first picture the facade's requests do nothing here; it repeats them when the texture comes.
         var before = lib.Calls.Count;
+        b.Play();
         b.Pause();
         b.Stop();
         Assert.Equal(before, lib.Calls.Count);
