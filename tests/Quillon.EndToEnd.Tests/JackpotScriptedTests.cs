@@ -32,13 +32,60 @@ public sealed class JackpotScriptedTests : IDisposable
             +1 wait "Tap to play!"
             +20 dump {open}
             +1 click 540 960
+            # the server answers in real time while frames run fast: taps before its answer, and during the win, do
+            # nothing; three stop the reels, one ends the round, and the game then waits out its cool-down
             +30 click 540 960
-            +10 click 540 960
-            +10 click 540 960
-            +600 click 540 960
-            +30 wait "OK"
-            +1 tap "OK"
-            """, "--frames", "4000", "--until-idle").AssertExit(0);
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +30 click 540 960
+            +1 wait "Come back later for another round"
+            """, "--frames", "5000", "--until-idle").AssertExit(0);
 
         var before = UiDump.Read(open);
         Assert.True(before.Shows("Tap to play!"), before.ToString());
