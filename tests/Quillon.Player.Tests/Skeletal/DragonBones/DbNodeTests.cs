@@ -21,7 +21,7 @@ public class DbNodeTests
              { "name": "eye_l", "display": [ { "name": "eye_brown" }, { "name": "eye_blue" } ] },
              { "name": "hat", "display": [ { "name": "blue" } ] } ] } ],
           "animation": [ { "name": "run", "duration": 20, "playTimes": 0, "bone": [ { "name": "arm", "translateFrame": [ { "duration": 20, "tweenEasing": 0, "x": 0 }, { "duration": 0, "x": 100 } ] } ] },
-                         { "name": "idle", "duration": 10, "playTimes": 0 } ] } ] }
+                         { "name": "idle", "duration": 10, "playTimes": 0 }, { "name": "bow", "duration": 10 } ] } ] }
         """;
 
     // The other skin: the body shows white.
@@ -124,6 +124,11 @@ public class DbNodeTests
         Assert.False(state.IsPlaying);
         node.Animate("run", -1);
         Assert.Equal(0, node.CurrentState!.PlayTimes);
+        node.Update(0.5f);
+        Assert.Equal(0.5f, node.CurrentState.CurrentTime, 5);
+        // Started free-running, an animation that plays once still moves with the frames.
+        node.Animate("bow", -1);
+        Assert.Equal(1, node.CurrentState!.PlayTimes);
         node.Update(0.5f);
         Assert.Equal(0.5f, node.CurrentState.CurrentTime, 5);
     }
@@ -260,6 +265,10 @@ public class DbNodeTests
         var first = node.SkinMaterials.Single();
         Assert.NotNull(first.MainTexture);
 
+        // A new skin's materials take the layer's colour at once.
+        node.SetLayerColor("front", new Color(0.5f, 0.5f, 0.5f), 1f);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), first.Color);
+
         var skinNode = h.Node<DragonbonesSkinNode.Node>("o", "skin");
         skinNode.SetVisible(true);
         Assert.Same(first, node.SkinMaterials.Single());
@@ -269,6 +278,7 @@ public class DbNodeTests
         earlyNode.SetVisible(true);
         var second = node.SkinMaterials.Single();
         Assert.NotSame(first, second);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), second.Color);
         Assert.Null(first.MainTexture);
         node.Destroy();
         Assert.Null(second.MainTexture);
