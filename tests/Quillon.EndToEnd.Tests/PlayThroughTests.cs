@@ -190,6 +190,32 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     [Fact]
+    public void The_room_television_plays_the_sample_clip_upright()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+        Until(host, () => Active(ui, "Loading/Loading/Modals/List"), "the language list");
+        host.Click(ui.Find("Loading/Loading/Modals/List/Window/Entries/Viewport/Content")!.Children.First(b => Label(b) == "English").Path);
+        Until(host, () => Player.Scene2D.Instance?.GetObject("room") is not null, "the room");
+
+        // The clip decodes in real time on the media library's threads.
+        var tv = Assert.IsType<Player.Scene2DNodes.VideoNode.Node>(Player.Scene2D.Instance!.GetObject("room")!.root.FindNode("room-tv"));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (tv.Quad?.GetComponent<Platform.Rendering.MeshRenderer>() is null && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            host.Step();
+            Thread.Sleep(10);
+        }
+        Assert.IsType<Player.Video.NativeVideoPlayer_Engine>(tv.Player!.Backend);
+        var texture = Assert.IsType<Platform.Rendering.Texture2D>(tv.Material.MainTexture);
+        Assert.Equal((320, 180), (texture.Width, texture.Height));
+        var top = texture.GetPixel(160, 175);
+        Assert.True(top.R > 0.8f && top.G < 0.2f && top.B < 0.2f, $"the clip's top reads {top}");
+        Assert.Equal(260f, tv.Quad!.GetComponent<Platform.Rendering.MeshRenderer>()!.Mesh!.Bounds.Size.X, 1);
+    }
+
+    [Fact]
     public void A_failed_login_shows_the_error_notice_whose_button_logs_in_again()
     {
         // a language already chosen is taken without asking

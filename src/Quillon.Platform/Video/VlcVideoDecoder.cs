@@ -14,8 +14,7 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
     };
 
     private static readonly object s_gate = new();
-    private static IntPtr s_instance;
-    private static string? s_instanceError;
+    private static Task<(IntPtr Instance, string? Error)>? s_instance;
 
     private readonly IVlcLibrary _library;
     // Not thread-affine: libvlc may lock and unlock from different threads.
@@ -39,6 +38,9 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
     private bool _parsing;
     private bool _anyFrame;
     private string? _source;
+    private bool _loop;
+    // Opened before the shared instance had started; the media is made once it has.
+    private bool _waitingForInstance;
     private string? _error;
     private bool _disposed;
 
@@ -52,37 +54,50 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
         _cleanup = Cleanup;
     }
 
-    /// <summary>Whether the media library loads and starts on this machine; the answer is kept.</summary>
-    public static bool IsAvailable => Instance(out _) != IntPtr.Zero;
+    /// <summary>Whether the media library loads and starts on this machine (waits for it to start); the answer is kept.</summary>
+    public static bool IsAvailable => StartInstance().Result.Instance != IntPtr.Zero;
 
     /// <summary>A decoder over the shared library instance, or none (with the reason) when the library is missing.</summary>
     public static VlcVideoDecoder? TryCreate(out string? error)
     {
-        if (Instance(out error) == IntPtr.Zero)
+        var start = StartInstance();
+        error = start.IsCompleted ? start.Result.Error : null;
+        if (error != null)
             return null;
-        return new VlcVideoDecoder(VlcLibrary.Shared);
+        try
+        {
+            return new VlcVideoDecoder(VlcLibrary.Shared);
+        }
+        catch (DllNotFoundException e)
+        {
+            error = e.Message;
+            return null;
+        }
     }
 
-    /// <summary>One library instance serves every decoder: starting one scans the plugins, which takes a while.</summary>
-    private static IntPtr Instance(out string? error)
+    /// <summary>
+    /// One library instance serves every decoder. Starting it scans the plugins, which can take a while on a busy
+    /// machine, so it starts off the main thread the first time a video is asked for.
+    /// </summary>
+    private static Task<(IntPtr Instance, string? Error)> StartInstance()
     {
         lock (s_gate)
         {
-            if (s_instance == IntPtr.Zero && s_instanceError == null)
+            return s_instance ??= Task.Run(() =>
             {
                 try
                 {
-                    s_instance = VlcLibrary.Shared.New(s_options);
-                    if (s_instance == IntPtr.Zero)
-                        s_instanceError = "the media library did not start: " + (VlcLibrary.Shared.ErrorMessage() ?? "no reason given");
+                    var library = VlcLibrary.Shared;
+                    var instance = library.New(s_options);
+                    return instance == IntPtr.Zero
+                        ? (IntPtr.Zero, "the media library did not start: " + (library.ErrorMessage() ?? "no reason given"))
+                        : (instance, (string?)null);
                 }
                 catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
                 {
-                    s_instanceError = e.Message;
+                    return (IntPtr.Zero, e.Message);
                 }
-            }
-            error = s_instanceError;
-            return s_instance;
+            });
         }
     }
 
@@ -94,18 +109,34 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
 
     public bool Open(string source, bool loop)
     {
-        if (_disposed || _player != IntPtr.Zero)
+        if (_disposed || _player != IntPtr.Zero || _source != null)
             throw new InvalidOperationException("a video decoder opens one video; make a new decoder for the next");
-        var instance = Instance(out _);
-        if (instance == IntPtr.Zero)
-            return false;
         _source = source;
+        _loop = loop;
+        var start = StartInstance();
+        if (!start.IsCompleted)
+        {
+            _waitingForInstance = true;
+            return true;
+        }
+        return OpenMedia(start.Result.Instance);
+    }
+
+    private bool OpenMedia(IntPtr instance)
+    {
+        _waitingForInstance = false;
+        if (instance == IntPtr.Zero)
+        {
+            _error = $"video {_source}: " + (StartInstance().Result.Error ?? "the media library did not start");
+            return false;
+        }
+        var source = _source!;
         var media = source.Contains("://", StringComparison.Ordinal)
             ? _library.MediaNewLocation(instance, source)
             : _library.MediaNewPath(instance, source);
         if (media == IntPtr.Zero)
             return false;
-        if (loop)
+        if (_loop)
             _library.MediaAddOption(media, ":input-repeat=65535");
         _player = _library.MediaPlayerNewFromMedia(media);
         if (_player == IntPtr.Zero)
@@ -180,6 +211,11 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
     public bool TryTakeFrame(Func<int, int, byte[]> buffer, out int width, out int height)
     {
         width = height = 0;
+        if (_waitingForInstance && StartInstance() is { IsCompleted: true } started)
+        {
+            if (!OpenMedia(started.Result.Instance) && _error == null)
+                _error = $"video {_source}: cannot be opened";
+        }
         if (_player == IntPtr.Zero)
             return false;
         if (_parsing)

@@ -34,18 +34,21 @@ public class VlcVideoPlayerTests
 
     private static Color Pixel(Texture2D t, float u, float v) => t.GetPixel((int)(u * (t.Width - 1)), (int)(v * (t.Height - 1)));
 
-    [Fact]
-    public void The_first_picture_arrives_quickly_with_red_at_the_top_and_stays_until_play()
+    [Theory]
+    [InlineData(false, 320, 180)]
+    [InlineData(true, 1080, 608)]
+    public void The_first_picture_arrives_quickly_at_the_clip_size_with_red_at_the_top_and_stays_until_play(bool wide, int width, int height)
     {
         Assert.True(VideoPlayer.IsSupported);
         using var host = new HeadlessHost();
-        var p = NewPlayer(host, SampleClips.Small, playOnAwake: false);
+        var p = NewPlayer(host, wide ? SampleClips.Wide : SampleClips.Small, playOnAwake: false);
         var clock = Stopwatch.StartNew();
         p.Prepare();
         Assert.True(RunFor(host, TimeSpan.FromSeconds(2), () => p.IsPrepared), "no picture within 2 s");
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2));
         var t = p.Texture!;
-        Assert.Equal((320, 180, TextureFormat.RGB24), (t.Width, t.Height, t.Format));
+        // The decoder pads its pictures to whole blocks; the texture has the clip's own size.
+        Assert.Equal((width, height, TextureFormat.RGB24), (t.Width, t.Height, t.Format));
         // Rows are bottom first: the top of the picture is the last row.
         var top = Pixel(t, 0.5f, 0.95f);
         var bottom = Pixel(t, 0.5f, 0.05f);
