@@ -197,6 +197,8 @@ public sealed class PlayThroughTests : IDisposable
         Program.Launch(host);
         Until(host, () => Active(ui, "Loading/Loading/Modals/List"), "the language list");
         host.Click(ui.Find("Loading/Loading/Modals/List/Window/Entries/Viewport/Content")!.Children.First(b => Label(b) == "English").Path);
+        ChooseSeason(host, ui, 0);
+        EnterName(host, ui, "Ann");
         Until(host, () => Player.Scene2D.Instance?.GetObject("room") is not null, "the room");
 
         // The clip decodes in real time on the media library's threads.
