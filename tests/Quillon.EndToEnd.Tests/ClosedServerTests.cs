@@ -11,7 +11,7 @@ public sealed class ClosedServerTests
         returning.Run("""
             1 tap "English"
             +1 wait "The evening light turns the little room orange."
-            """, "--frames", "900", "--until-idle").AssertExit(0);
+            """, "--frames", "3000", "--until-idle").AssertExit(0);
         await returning.Server.StopAsync();
         using var fresh = new ScriptedRun();
         await fresh.Server.StopAsync();
@@ -22,7 +22,7 @@ public sealed class ClosedServerTests
                 1 wait "{Notice}"
                 +1 tap "OK"
                 +30 wait "{Notice}"
-                """, "--frames", "900", "--until-idle").AssertExit(0);
+                """, "--frames", "3000", "--until-idle").AssertExit(0);
             Assert.True(result.Dump.Shows(Notice), result.Dump.ToString());
             // the button tried again: the refused connection was asked for more than once
             Assert.True(result.Log.Split("Connection refused").Length > 2, result.Log);

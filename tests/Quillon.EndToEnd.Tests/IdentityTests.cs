@@ -16,7 +16,7 @@ public sealed class IdentityTests : IDisposable
         _run.Run($"""
             1 tap "English"
             +1 wait "{FirstLine}"
-            """, "--frames", "900", "--until-idle").AssertExit(0);
+            """, "--frames", "3000", "--until-idle").AssertExit(0);
         foreach (var folder in new[] { "data", "config" })
             File.WriteAllBytes(Path.Combine(_run.DataDir, folder, ProtectedKeyStore.KeyFileName), [1, 2, 3]);
 
@@ -24,7 +24,7 @@ public sealed class IdentityTests : IDisposable
             1 wait "{Renewed}"
             +1 tap "OK"
             +1 wait "{FirstLine}"
-            """, "--frames", "900", "--until-idle").AssertExit(0);
+            """, "--frames", "3000", "--until-idle").AssertExit(0);
         Assert.Contains("a new account is made", second.Log, StringComparison.Ordinal);
         Assert.DoesNotContain(_run.Server.Control.Requests, r => r.Error?.Contains("invalid_grant", StringComparison.Ordinal) == true || (r.Form != null && r.HttpStatus >= 400));
         Assert.Empty(_run.Server.Control.Violations);

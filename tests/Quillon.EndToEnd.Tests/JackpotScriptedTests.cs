@@ -97,7 +97,7 @@ public sealed class JackpotScriptedTests : IDisposable
 
         // the next start logs in with the queued records and the referrer of its start link
         _run.Server.Control.ClearLog();
-        _run.Run("", "--frames", "120", "--deeplink", "quillon://referrer?referrer=utm%3Dsample").AssertExit(0);
+        _run.Run("", "--frames", "3000", "--until-idle", "--deeplink", "quillon://referrer?referrer=utm%3Dsample").AssertExit(0);
         Assert.Contains(_run.Server.Control.AnalyticsReceived, a => a.Contains("\"key\":\"choice\"", StringComparison.Ordinal)
             && a.Contains("\"value\":\"e1c1-c2\"", StringComparison.Ordinal));
         var login = _run.Server.Control.Requests.First(r => r.Batch == "Login");

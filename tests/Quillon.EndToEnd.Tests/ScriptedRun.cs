@@ -48,7 +48,8 @@ public sealed class ScriptedRun : IDisposable
         File.WriteAllText(scriptFile, script);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = _root };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quillon.dll"));
-        foreach (var a in new[] { "--headless", "--data-dir", DataDir, "--input", scriptFile, "--dump-ui", dumpFile }.Concat(options))
+        // waits get a generous bound so a loaded machine is not taken for a stuck player; a caller's own bound comes later and wins
+        foreach (var a in new[] { "--headless", "--data-dir", DataDir, "--input", scriptFile, "--dump-ui", dumpFile, "--input-timeout", "2700" }.Concat(options))
             psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");

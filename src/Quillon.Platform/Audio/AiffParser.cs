@@ -58,11 +58,13 @@ internal static class AiffParser
                 Span<byte> ssnd = stackalloc byte[8];
                 ChunkReader.ReadExactly(s, ssnd, "AIFF SSND chunk");
                 var dataStart = s.Position + ChunkReader.U32(ssnd, true);
+                if (dataStart > s.Length)
+                    throw new InvalidDataException("AIFF SSND chunk: its sound starts past the end of the file");
                 var block = PcmSampleReader.BytesPerSample(encoding.Value) * channels;
                 var available = Math.Max(0, Math.Min(s.Length, start + size) - dataStart);
                 return new PcmSampleReader(s, dataStart, Math.Min(frames, available / block), channels, rate, encoding.Value);
             }
-            s.Position = start + size + (size & 1);
+            ChunkReader.Skip(s, start, size, "AIFF file");
         }
     }
 }

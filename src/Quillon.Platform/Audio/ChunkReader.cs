@@ -18,6 +18,15 @@ internal static class ChunkReader
         }
     }
 
+    /// <summary>Moves past a chunk; one that claims to run past the end of the file ends the search for the chunk wanted.</summary>
+    public static void Skip(Stream s, long start, long size, string what)
+    {
+        var next = start + size + (size & 1);
+        if (next > s.Length)
+            throw new InvalidDataException($"{what}: a chunk of {size} bytes runs past the end of the file");
+        s.Position = next;
+    }
+
     public static string Tag(ReadOnlySpan<byte> b) => Encoding.ASCII.GetString(b[..4]);
 
     public static uint U32(ReadOnlySpan<byte> b, bool bigEndian) =>

@@ -56,7 +56,7 @@ internal static class WavParser
                 var bytes = size == uint.MaxValue ? available : Math.Min(size, available);
                 return new PcmSampleReader(s, start, bytes / block, channels, rate, encoding.Value);
             }
-            s.Position = start + size + (size & 1);
+            ChunkReader.Skip(s, start, size, "WAV file");
         }
     }
 }

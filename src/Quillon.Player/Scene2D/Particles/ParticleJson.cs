@@ -146,6 +146,11 @@ internal static class ParticleJson
             var line = e.LineNumber is { } l ? $" (line {(l + 1).ToString(CultureInfo.InvariantCulture)})" : "";
             throw Bad(file, where, "not readable" + line + ": " + FirstSentence(e.Message), e);
         }
+        catch (ArgumentException e)
+        {
+            // the tree refuses a key written twice in one object
+            throw Bad(file, "$", "not readable: " + e.Message, e);
+        }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or FormatException or OverflowException)
         {
             throw Bad(file, "$", "not readable: " + e.Message, e);
