@@ -82,6 +82,8 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(scene.GetObject("room")?.Visible, "the room after the choice");
         Assert.True(scene.GetObject("mia")?.Visible, "Mia after the choice");
         Assert.Equal("e1c1-m2", Program.App!.Save!.Get()!.commandId);
+        // the first finish of chapter 1 is remembered by its number within the episode
+        Assert.Equal(1, Preferences.Current.GetInt(GameUIController.LastChapterKey, -1));
         Assert.Contains(_server.Control.Requests, r => r.Batch == "StoryEnd");
         Assert.Empty(_server.Control.Violations);
     }
@@ -110,8 +112,17 @@ public sealed class PlayThroughTests : IDisposable
         Assert.False(ui[UiLayerId.GameUI].Visible);
         int before = int.Parse(game._pointsText.Text, System.Globalization.CultureInfo.InvariantCulture);
 
-        _server.Control.SetNextPrize(5);
+        // a refused start gives the play back: the notice, then the game ready again with its exit
         const string panel = "Minigame/Jackpot/Canvas";
+        _server.Control.AddFault("013001", Fault.Status(2));
+        host.Click(panel);
+        const string notice = "Loading/Loading/Modals/Message";
+        Until(host, () => Active(ui, notice), "the error notice");
+        Assert.Equal(Jackpot.Phase.Ready, game.CurrentPhase);
+        Assert.True(game._exitBtn.ActiveInHierarchy);
+        host.Click(notice + "/Window/BtnOK");
+
+        _server.Control.SetNextPrize(5);
         host.Click(panel);
         Until(host, () => game.CurrentPhase == Jackpot.Phase.StopReel1, "the server's answer");
         for (var i = 0; i < 3; i++)

@@ -64,8 +64,6 @@ public interface IVlcLibrary
     void MediaPlayerSetTime(IntPtr player, long milliseconds);
     VlcState MediaPlayerGetState(IntPtr player);
     int AudioSetVolume(IntPtr player, int volume);
-    /// <summary>The shown size of the player's first video, false while unknown.</summary>
-    bool VideoGetSize(IntPtr player, out int width, out int height);
     void VideoSetCallbacks(IntPtr player, VlcLockCallback? lockCallback, VlcUnlockCallback? unlockCallback, VlcDisplayCallback? displayCallback, IntPtr opaque);
     void VideoSetFormatCallbacks(IntPtr player, VlcFormatCallback? format, VlcCleanupCallback? cleanup);
     /// <summary>The library's last error message on this thread, or none.</summary>

@@ -168,15 +168,6 @@ public sealed unsafe class VlcLibrary : IVlcLibrary
     public int AudioSetVolume(IntPtr player, int volume) =>
         ((delegate* unmanaged[Cdecl]<IntPtr, int, int>)Export("libvlc_audio_set_volume"))(player, volume);
 
-    public bool VideoGetSize(IntPtr player, out int width, out int height)
-    {
-        uint w = 0, h = 0;
-        var ok = ((delegate* unmanaged[Cdecl]<IntPtr, uint, uint*, uint*, int>)Export("libvlc_video_get_size"))(player, 0, &w, &h) == 0;
-        width = (int)w;
-        height = (int)h;
-        return ok && w > 0 && h > 0;
-    }
-
     public void VideoSetCallbacks(IntPtr player, VlcLockCallback? lockCallback, VlcUnlockCallback? unlockCallback, VlcDisplayCallback? displayCallback, IntPtr opaque) =>
         ((delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr, IntPtr, IntPtr, void>)Export("libvlc_video_set_callbacks"))(
             player, Pointer(lockCallback), Pointer(unlockCallback), Pointer(displayCallback), opaque);

@@ -107,7 +107,6 @@ public class VlcBackendTests
             return 0;
         }
 
-        public bool VideoGetSize(IntPtr player, out int width, out int height) => throw new NotSupportedException();
         public void VideoSetCallbacks(IntPtr player, VlcLockCallback? lockCallback, VlcUnlockCallback? unlockCallback, VlcDisplayCallback? displayCallback, IntPtr opaque)
         {
             Call("libvlc_video_set_callbacks");

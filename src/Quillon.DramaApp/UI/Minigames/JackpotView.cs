@@ -163,7 +163,7 @@ public static class JackpotView
     private static Label Label(UiNode parent, string name, string key, float x, float y, Vector4 color)
     {
         var node = Place(new UiNode(name, parent), x, y, 1000, 140);
-        var label = node.AddComponent(new Label { Text = key, FontSize = 84, Color = color, RaycastTarget = false });
+        var label = node.AddComponent(new Label { Text = key, FontSize = 84, Color = color, Alignment = TextAnchor.MiddleCenter, RaycastTarget = false });
         I18N.Register(label);
         return label;
     }
