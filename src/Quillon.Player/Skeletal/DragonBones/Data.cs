@@ -31,6 +31,9 @@ public sealed class ArmatureData
 
     public List<AnimationData> Animations { get; } = new();
 
+    /// <summary>Inverse kinematics constraints as stored; they are not applied.</summary>
+    public List<IkConstraintData> IkConstraints { get; } = new();
+
     /// <summary>The skin named "default" (or with no name), else the first.</summary>
     public SkinData? DefaultSkin => Skins.FirstOrDefault(s => s.Name is "" or "default") ?? Skins.FirstOrDefault();
 
@@ -112,6 +115,14 @@ public abstract class DisplayData
 
     /// <summary>Placement relative to the slot's bone.</summary>
     public DbTransform Transform { get; init; } = DbTransform.Identity;
+}
+
+/// <summary>An inverse kinematics constraint as stored (kept for completeness; poses ignore it).</summary>
+public sealed record IkConstraintData(string Name, BoneData Bone, BoneData Target, bool BendPositive, int Chain, float Weight);
+
+/// <summary>A nested armature shown in a slot; it is read but draws nothing.</summary>
+public sealed class ArmatureDisplayData : DisplayData
+{
 }
 
 /// <summary>A textured rectangle placed by its pivot (fractions of its size, from the top-left).</summary>

@@ -13,6 +13,16 @@ public static class DataParser
 {
     private const float DegToRad = MathF.PI / 180f;
 
+    // What was left out is said once per file and kind, not at every build of the same data.
+    [ThreadStatic]
+    private static HashSet<string>? s_said;
+
+    private static void Once(string kind, string message)
+    {
+        if ((s_said ??= new HashSet<string>(StringComparer.Ordinal)).Add(kind + "\n" + message.Split(':')[0]))
+            Log.Info(message);
+    }
+
     public static DragonBonesData? Parse(JsonObject root, string file, float scale = 1f)
     {
         try
@@ -30,11 +40,12 @@ public static class DataParser
     private sealed class Reader
     {
         private readonly JsonFields _f;
+        private readonly string _file;
         private readonly float _scale;
-        private bool _warnedIk, _warnedNested, _warnedOffsets;
 
         public Reader(string file, float scale)
         {
+            _file = file;
             _f = new JsonFields(file);
             _scale = scale > 0 && float.IsFinite(scale) ? scale : 1f;
         }
@@ -82,11 +93,20 @@ public static class DataParser
                 _f.Warn(path + ".bone", $"armature '{name}' has no usable bone and is left out");
                 return null;
             }
-            if (_f.Array(o, "ik", path) is { Count: > 0 } && !_warnedIk)
+            foreach (var (ik, ikPath) in _f.Objects(o, "ik", path))
             {
-                _warnedIk = true;
-                Log.Info($"dragonbones: inverse kinematics of armature '{name}' are ignored");
+                var bone = armature.GetBone(_f.Text(ik, "bone", ikPath));
+                var target = armature.GetBone(_f.Text(ik, "target", ikPath));
+                if (bone is null || target is null)
+                {
+                    _f.Warn(ikPath, "the constraint names an unknown bone or target; it is left out");
+                    continue;
+                }
+                armature.IkConstraints.Add(new IkConstraintData(_f.Text(ik, "name", ikPath) ?? "", bone, target,
+                    _f.Boolean(ik, "bendPositive", true, ikPath), Math.Max(0, _f.Integer(ik, "chain", 0, ikPath)), _f.Number(ik, "weight", 1, ikPath)));
             }
+            if (armature.IkConstraints.Count > 0)
+                Once("ik", $"dragonbones {_file}: inverse kinematics of armature '{name}' are read and not applied");
             var storedSlots = ReadSlots(o, path, armature);
             var rest = RestPose(armature);
             foreach (var (s, sp) in _f.Objects(o, "skin", path))
@@ -246,11 +266,8 @@ public static class DataParser
                 GreenOffset = Math.Clamp(_f.Number(c, "gO", 0, path), -255, 255) / 255f,
                 BlueOffset = Math.Clamp(_f.Number(c, "bO", 0, path), -255, 255) / 255f,
             };
-            if (!_warnedOffsets && (offsets.RedOffset != 0 || offsets.GreenOffset != 0 || offsets.BlueOffset != 0))
-            {
-                _warnedOffsets = true;
-                Log.Info($"dragonbones: colour offsets at {path} only lighten untextured white (vertex colours multiply)");
-            }
+            if (offsets.RedOffset != 0 || offsets.GreenOffset != 0 || offsets.BlueOffset != 0)
+                Once("offsets", $"dragonbones {_file}: {path}: colour offsets only lighten where the picture is white");
             return offsets;
         }
 
@@ -346,12 +363,8 @@ public static class DataParser
                         ? new MeshShell { Raw = raw }
                         : ReadMesh(d, path, raw, storedBones, rest);
                 case "armature":
-                    if (!_warnedNested)
-                    {
-                        _warnedNested = true;
-                        Log.Info($"dragonbones: nested armatures are ignored ({path})");
-                    }
-                    return null;
+                    Once("nested", $"dragonbones {_file}: {path}: nested armature '{raw.Path}' is read and not drawn");
+                    return new ArmatureDisplayData { Name = raw.Name, Path = raw.Path, Transform = raw.Transform };
                 case "boundingBox":
                     return null;
                 default:

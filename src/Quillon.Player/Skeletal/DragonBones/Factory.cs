@@ -124,7 +124,7 @@ public sealed class DragonBonesFactory
             }
             var list = new List<SlotDisplay?>(displays.Count);
             foreach (var d in displays)
-                list.Add(d is null ? null : new SlotDisplay(d, FindTexture(atlases, d)));
+                list.Add(d is null ? null : new SlotDisplay(d, d is ArmatureDisplayData ? null : FindTexture(atlases, d)));
             slot.SetDisplays(list);
         }
     }

@@ -85,25 +85,6 @@ public sealed class DbTween
         while (k < segments - 1 && p[(3 * k + 3) * 2] < t)
             k++;
         var o = 3 * k * 2;
-        float x0 = p[o], y0 = p[o + 1], x1 = p[o + 2], y1 = p[o + 3], x2 = p[o + 4], y2 = p[o + 5], x3 = p[o + 6], y3 = p[o + 7];
-        // Control points outside the segment's time span would make time run backwards.
-        x1 = Math.Clamp(x1, x0, x3);
-        x2 = Math.Clamp(x2, x0, x3);
-        float lo = 0, hi = 1, s = 0.5f;
-        for (var i = 0; i < 24; i++)
-        {
-            s = (lo + hi) * 0.5f;
-            if (Bezier(x0, x1, x2, x3, s) < t)
-                lo = s;
-            else
-                hi = s;
-        }
-        return Bezier(y0, y1, y2, y3, (lo + hi) * 0.5f);
-    }
-
-    private static float Bezier(float a, float b, float c, float d, float s)
-    {
-        var u = 1 - s;
-        return u * u * u * a + 3 * u * u * s * b + 3 * u * s * s * c + s * s * s * d;
+        return CubicBezier.ValueAt(p[o], p[o + 1], p[o + 2], p[o + 3], p[o + 4], p[o + 5], p[o + 6], p[o + 7], t);
     }
 }

@@ -247,6 +247,33 @@ public class DbRuntimeTests
         Assert.Equal(kept, summary.TrimEnd());
     }
 
+    [Fact]
+    public void Inverse_kinematics_and_nested_armatures_are_read_said_once_per_file_and_not_applied()
+    {
+        var json = Json("""
+            { "armature": [ { "name": "hero", "bone": [ { "name": "a" }, { "name": "b", "parent": "a", "transform": { "x": 10 } } ],
+              "ik": [ { "name": "reach", "bone": "b", "target": "a", "chain": 1, "weight": 0.5 } ],
+              "slot": [ { "name": "s", "parent": "b" } ],
+              "skin": [ { "slot": [ { "name": "s", "display": [ { "name": "kid", "type": "armature", "path": "child" }, { "name": "red" } ] } ] } ] } ] }
+            """);
+        using var log = Log.Capture();
+        var first = DataParser.Parse(json, "nested_ske.json")!;
+        DataParser.Parse(json, "nested_ske.json");
+        var ik = first.Armatures[0].IkConstraints.Single();
+        Assert.Equal(("reach", "b", "a", 1, 0.5f), (ik.Name, ik.Bone.Name, ik.Target.Name, ik.Chain, ik.Weight));
+        Assert.Single(log.Lines, l => l.Message.Contains("inverse kinematics"));
+        Assert.Single(log.Lines, l => l.Message.Contains("nested armature 'child'"));
+        var displays = first.Armatures[0].Skins[0].GetDisplays("s")!;
+        Assert.IsType<ArmatureDisplayData>(displays[0]);
+
+        var a = Build(json);
+        Assert.Equal(0, a.BatchCount);
+        a.GetSlot("s")!.DisplayIndex = 1;
+        a.AdvanceTime(0);
+        Assert.Equal(1, a.BatchCount);
+        Assert.Equal(10f, a.GetBone("b")!.GlobalX);
+    }
+
     [Theory]
     [InlineData(new float[] { 0, 2, 4, 1, 6, -2 }, 8, new[] { 1, 2, 0, 3, 6, 4, 5, 7 })]
     [InlineData(new float[] { 0, 2, 4, 1, 6, -1 }, 8, null)]
