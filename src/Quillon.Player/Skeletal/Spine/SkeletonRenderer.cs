@@ -130,8 +130,8 @@ public sealed class SkeletonRenderer : CustomRenderer
             mesh.MarkChanged();
         }
         Bounds = min.X <= max.X ? Bounds.FromMinMax(new Vector3(min, 0), new Vector3(max, 0)) : default;
-        foreach (var b in _batches.Take(_used))
-            b.Mesh.Bounds = Bounds;
+        for (var i = 0; i < _used; i++)
+            _batches[i].Mesh.Bounds = Bounds;
     }
 
     private Batch NextBatch(Material material)

@@ -139,7 +139,11 @@ public sealed class SlotColorTimeline : Timeline
         SlotIndex = slot;
         Frames = frames;
         Channels = channels;
+        HasDark = channels.Any(c => c >= ColorChannel.DarkR);
     }
+
+    /// <summary>True when the timeline keys the dark colour of two-colour tinting.</summary>
+    public bool HasDark { get; }
 
     public int SlotIndex { get; }
     public CurveFrames Frames { get; }
@@ -152,7 +156,7 @@ public sealed class SlotColorTimeline : Timeline
         get
         {
             yield return Property(PropertyKind.Color, SlotIndex);
-            if (Channels.Any(c => c >= ColorChannel.DarkR))
+            if (HasDark)
                 yield return Property(PropertyKind.DarkColor, SlotIndex);
         }
     }
@@ -182,7 +186,7 @@ public sealed class SlotColorTimeline : Timeline
             }
         }
         slot.Color = new Color(r, g, b, a);
-        if (Channels.Any(c => c >= ColorChannel.DarkR))
+        if (HasDark)
             slot.DarkColor = new Color(dr, dg, db, 1);
     }
 }

@@ -144,6 +144,8 @@ public class SpineNodeTests
         Assert.NotSame(wave, state.GetCurrent(1));
         Assert.True(state.GetCurrent(1)!.TrackTime < 0.01f);
 
+        node.PlayOnTrack("idle", -1, 1, 1, 0, true);
+        Assert.Contains("Unable to set spine animation: ", Logged(h));
         node.PlayOnTrack("nothing", 2, 1, 1, 0, true);
         node.PlayOnTrack("", 2, 1, 1, 0, true);
         Assert.Null(state.GetCurrent(2));
@@ -280,6 +282,23 @@ public class SpineNodeTests
         Assert.Same(idle, state.GetCurrent(1));
         Assert.True(idle.TrackTime > 0.1f);
         Assert.NotSame(wave, state.GetCurrent(2));
+    }
+
+    [Fact]
+    public void The_street_keeper_of_the_sample_reads_the_older_file_and_waves_by_night()
+    {
+        using var h = MakeWithKeeper();
+        var keeper = new SpineNode.Description { id = "k", path = "spine/keeper-3.8.json", atlasPath = "spine/keeper-3.8.atlas", layer = "front", animation = "idle" };
+        var skin = new SpineSkinNode.Description { id = "s", spineID = "k", skin = "night" };
+        var wave = new AnimationNode.Description { id = "w", targetID = "k", animation = "wave", track = 1, speed = 0.8f, mix = 0.2f };
+        h.Show(SceneHarness.Group("g", 130, 380, 0.9f, keeper, skin, wave));
+        var node = h.Node<SpineNode.Node>("o", "k");
+        h.Step(10);
+        Assert.Equal("night", node.Animation!.Skeleton.Skin!.Name);
+        Assert.Equal("coat_night", ((MeshAttachment)node.Animation.Skeleton.FindSlot("body")!.Attachment!).Path);
+        Assert.True(node.Animation.AnimationState.GetCurrent(1) is { Animation.Name: "wave", Loop: true, TimeScale: 0.8f });
+        Assert.Equal("idle", node.CurrentEntry!.Animation.Name);
+        Assert.DoesNotContain(h.Story.Logs.Lines, l => l.Level >= Quillon.Platform.LogLevel.Warning);
     }
 
     [Fact]
