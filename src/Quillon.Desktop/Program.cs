@@ -70,20 +70,28 @@ public static class Program
             Console.Error.WriteLine($"quillon: {e.Message}; choose a folder the player can write to with --data-dir DIR (or {AppFolders.EnvironmentOverride})");
             return 2;
         }
-        OfflineServer? offline;
+        IndividualDrama.LanguageIso = options.Language;
+        // The stand-in starts while the window opens: each takes a good part of the start-up. Disposed after the
+        // host, so that what the application sends while it closes still reaches it.
+        using var offline = OfflineServer.StartInBackground(AppFolders.Current);
+        return options.Headless ? RunHeadless(options, script, offline) : RunWindow(options, script, offline);
+    }
+
+    // The application talks to the server from its first frame on.
+    private static bool ServerStarted(OfflineServer.Start offline)
+    {
         try
         {
-            offline = OfflineServer.StartIfNeeded(AppFolders.Current);
+            offline.Wait();
+            return true;
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (OfflineServer.Start.IsStartFailure(e))
         {
             // nothing to play against: say what to do rather than failing later on an empty address
             Log.Error("the stand-in server did not start: " + e.Message);
             Console.Error.WriteLine("quillon: " + e.Message);
-            return 2;
+            return false;
         }
-        using var offlineServer = offline;
-        return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
     }
 
     private static ScriptRunner? LoadScript(DesktopOptions options)
@@ -97,9 +105,11 @@ public static class Program
         return new ScriptRunner(actions, name, options.InputTimeout);
     }
 
-    private static int RunHeadless(DesktopOptions options, ScriptRunner? script)
+    private static int RunHeadless(DesktopOptions options, ScriptRunner? script, OfflineServer.Start offline)
     {
         using var host = new HeadlessHost { RethrowComponentErrors = false };
+        if (!ServerStarted(offline))
+            return 2;
         host.InputOverride = script;
         Launch(host);
         var ui = UiSystem.For(host);
@@ -132,9 +142,11 @@ public static class Program
         return Finish(options, script, ui);
     }
 
-    private static int RunWindow(DesktopOptions options, ScriptRunner? script)
+    private static int RunWindow(DesktopOptions options, ScriptRunner? script, OfflineServer.Start offline)
     {
         using var host = new RaylibHost();
+        if (!ServerStarted(offline))
+            return 2;
         host.InputOverride = script;
         Launch(host);
         var ui = UiSystem.For(host);

@@ -41,6 +41,20 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Empty(_run.Server.Control.Violations);
     }
 
+    [Fact]
+    public void The_language_option_chooses_by_its_code_without_the_list_and_an_unknown_code_asks()
+    {
+        var unknown = _run.Run("1 wait \"English\"\n", "--language", "xx").AssertExit(0);
+        Assert.Contains("--language xx", unknown.Log, StringComparison.Ordinal);
+
+        var japanese = _run.Run("1 wait \"AUTO\"\n", "--language", "JA", "--frames", "3000", "--until-idle").AssertExit(0);
+        Assert.DoesNotContain(japanese.Dump.Lines, l => l.Text is "English" or "日本語");
+        Assert.Contains(japanese.Dump.Lines, l => l.Path.StartsWith("GameUI/", StringComparison.Ordinal) && l.Text.Length > 0);
+        // chosen once, it is the saved language: the next start asks nothing either
+        var again = _run.Run("1 wait \"AUTO\"\n", "--frames", "3000", "--until-idle").AssertExit(0);
+        Assert.DoesNotContain(again.Dump.Lines, l => l.Text == "English");
+    }
+
     [Theory]
     [InlineData("1 wait \"English\"\n\n# two lines on\n+5 clik 100 200\n", "line 4", "unknown action 'clik'")]
     [InlineData("1 wait \"No such text anywhere\"\n", "line 1", "waited 5 frames for \"No such text anywhere\"")]

@@ -101,6 +101,12 @@ public sealed partial class IndividualDrama
 
     public LifecycleHook Hook { get; }
 
+    /// <summary>
+    /// The language to play in by its ISO code, chosen without asking (a test option of the executable);
+    /// none asks on a first start as usual.
+    /// </summary>
+    public static string? LanguageIso { get; set; }
+
     /// <summary>Set when a chapter is on screen and its first state has loaded.</summary>
     public bool IsPlaying { get; private set; }
 
@@ -205,7 +211,12 @@ public sealed partial class IndividualDrama
         {
             var titles = list.Where(t => !string.IsNullOrEmpty(t)).Select(t => t!).ToList();
             void Choose(string title) => ChooseLanguage(title, s, () => then(list));
-            if (!string.IsNullOrEmpty(s.language) && titles.Contains(s.language))
+            var given = LanguageIso is { } iso ? client.LanguageTitleForIso(iso) : null;
+            if (LanguageIso != null && given is null)
+                Log.Warning($"--language {LanguageIso}: the server lists no language with that code ({string.Join(", ", titles)})");
+            if (given != null)
+                Choose(given);
+            else if (!string.IsNullOrEmpty(s.language) && titles.Contains(s.language))
                 Choose(s.language);
             else if (titles.Count > 1)
                 AskLanguage(titles, Choose);
