@@ -44,7 +44,8 @@ internal sealed record DesktopOptions
 
     public const string Usage = """
         usage: quillon [options]
-          --headless            run without a window (fixed 1/30 s frames, no display needed)
+          --headless            run without a window (1/30 s frames, paced to real time unless the story
+                                waits for the user; no display needed)
           --frames N            stop after N frames (default: run until the window closes; headless: until
                                 the input script ends, or one frame without a script)
           --screenshot FILE     write frame N as a PNG file (needs the window)
@@ -57,6 +58,7 @@ internal sealed record DesktopOptions
                                   FRAME key NAME                 (Escape, Enter, Space, Backspace, Left, A, ...)
                                   FRAME text "..."               (typed into the focused input field)
                                   FRAME wait "TEXT"              (hold until an element showing TEXT is visible)
+                                  FRAME idle                     (hold until the story waits for input)
                                   FRAME dump FILE | FRAME screenshot FILE
                                 FRAME is a frame number from the start, or +N frames after the previous action
           --input-timeout N     frames a wait or tap may hold (default 900); a longer wait or a bad line exits with 2

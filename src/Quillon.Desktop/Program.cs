@@ -99,10 +99,10 @@ public static class Program
         if (options.Input is null)
             return null;
         var actions = InputScript.Load(options.Input);
-        var name = Path.GetFileName(options.Input);
+        var name = options.Input;
         if (options.Headless && actions.FirstOrDefault(a => a.Verb == ScriptVerb.Screenshot) is { } shot)
             throw new InputScriptException($"{name} line {shot.Line}: a screenshot needs the window (leave out --headless)");
-        return new ScriptRunner(actions, name, options.InputTimeout);
+        return new ScriptRunner(actions, name, options.InputTimeout, () => Host.Current is { } host && IsIdle(host));
     }
 
     private static int RunHeadless(DesktopOptions options, ScriptRunner? script, OfflineServer.Start offline)
@@ -117,9 +117,10 @@ public static class Program
         var pace = System.Diagnostics.Stopwatch.StartNew();
         for (var frame = 1; !host.QuitRequested; frame++)
         {
-            // While the script waits on the application (network, disk), frames keep the window's pace, so
-            // the timeout in frames means the same time it does with the window.
-            if (script is { Waiting: true })
+            // While anything goes on (network, disk, motion) or the script waits on it, frames keep the window's
+            // pace, so a number of frames means the time it does with the window; a story waiting for the user
+            // runs its frames at once.
+            if (script is { Waiting: true } || !IsIdle(host))
             {
                 var wait = host.FrameTime - pace.Elapsed.TotalSeconds;
                 if (wait > 0)
@@ -184,7 +185,7 @@ public static class Program
     // The story stands still until the user acts, with nothing left on the main thread's queue.
     private static bool IsIdle(Host host)
     {
-        if (host.MainThread.Pending > 0)
+        if (host.MainThread.Pending > 0 || Player.UI.LoadingUI.IsHUD)
             return false;
         if (Player.UI.LoadingUI.Current?._modal.HasModals() == true || Player.UI.GameUIView.Current?._modal.HasModals() == true)
             return true;

@@ -89,6 +89,35 @@ public sealed class EconomyTests : IDisposable
         Assert.Empty(_server.Control.Violations);
     }
 
+    [Fact]
+    public void Background_calls_that_fail_are_made_again_the_save_upload_on_pause_and_the_ticket_refill()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
+        host.Click(Modals + "/Prize/Window/BtnOK");
+        var user = _server.Control.Users.Single();
+        int Count(string batch) => _server.Control.Requests.Count(r => r.Batch == batch);
+
+        // the upload on pause fails: the save is kept and sent again, not dropped
+        _server.Control.AddFault("050004", StandIn.Control.Fault.Status(2));
+        Program.App!.ProcessApplicationPause(true);
+        Until(host, () => Count("SaveUserData") == 1 && LogText().Contains("it is kept and sent again", StringComparison.Ordinal), "the failed upload");
+        Until(host, () => Count("SaveUserData") == 2 && _server.Control.Requests.Last(r => r.Batch == "SaveUserData").XStatus == "1", "the upload sent again");
+
+        // a due refill that fails is asked for again with the same command id
+        _server.Control.SetWallet(user, ticket: 2);
+        _server.Control.SetTimeStamps(user, freeTicket: _server.Control.Now.ToUnixTimeSeconds() - 5);
+        _server.Control.AddFault("050011", StandIn.Control.Fault.Status(2));
+        Program.App.ProcessApplicationPause(false);
+        Until(host, () => Count("TicketRefill") == 2 && _server.Control.Requests.Last(r => r.Batch == "TicketRefill").XStatus == "1", "the refill asked again");
+        var ids = _server.Control.Requests.Where(r => r.Batch == "TicketRefill").Select(r => r.Headers["X-commandId"]).Distinct();
+        Assert.Single(ids);
+        Until(host, () => Program.App.Shop!.Status?.ticket == 3, "the refilled ticket in the balance");
+        Assert.Empty(_server.Control.Violations);
+    }
+
     private static string HeaderRubies(UiSystem ui) =>
         ui.Find(Shop + "/Top/Header/Rubies/Value")!.GetComponent<Label>()!.Text;
 

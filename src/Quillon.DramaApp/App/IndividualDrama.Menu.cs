@@ -40,6 +40,9 @@ public sealed partial class IndividualDrama
         if (MinigameAction is { } minigame)
             ui.SetMinigames(MinigameBadge, minigame);
         ui.ShowLoginBonus(login.loginBonusTicket, login.loginBonusRuby, null);
+        WireAds(login);
+        if (VideoBonusAction is { } video)
+            ui.EnableVideoButton(video);
         ui.appOpenTimeout = constants.appOpenTimeout;
         Engine.ApplySettings(s);
         ui.onSettingsChanged = OnSettingsChanged;
@@ -240,22 +243,4 @@ public sealed partial class IndividualDrama
 
     private static int ChapterIndex(DramaData drama, SaveData save) =>
         Array.FindIndex(drama.episodes?.FirstOrDefault(e => e.id == save.episodeId)?.chapters ?? [], c => c.id == save.chapterId);
-
-    // ---- notifications ----
-
-    public void ScheduleRefillNotification(long seconds)
-    {
-        if (seconds < 1)
-            return;
-        LocalNotifications.Current.Cancel(LocalNotifications.TicketRefill);
-        if (I18N.HasKey("TICKET_REFILL_TITLE") && I18N.HasKey("TICKET_REFILL_MESSAGE"))
-            LocalNotifications.Current.Schedule(LocalNotifications.TicketRefill, seconds, I18N.ToText("TICKET_REFILL_TITLE"), I18N.ToText("TICKET_REFILL_MESSAGE"));
-    }
-
-    public static void ScheduleWeekReminder()
-    {
-        LocalNotifications.Current.Cancel(LocalNotifications.Reminder);
-        if (I18N.HasKey("REMIND_USER_IN_A_WEEK_TITLE") && I18N.HasKey("REMIND_USER_IN_A_WEEK"))
-            LocalNotifications.Current.Schedule(LocalNotifications.Reminder, 604800, I18N.ToText("REMIND_USER_IN_A_WEEK_TITLE"), I18N.ToText("REMIND_USER_IN_A_WEEK"));
-    }
 }

@@ -25,6 +25,7 @@ public sealed partial class IndividualDrama
         ["FORCE_UPDATE_MESSAGE"] = "Seems like you are using an older app version. Update now for an improved new version!",
         ["BUTTON_OK"] = "OK",
         ["BUTTON_CANCEL"] = "Cancel",
+        ["LOADING"] = "Loading…",
     };
 
     private SaveData? lastUploadedSave;
@@ -67,6 +68,8 @@ public sealed partial class IndividualDrama
         gameUI = new GameUIController(analytics);
         AppLinks.Install(OpenLink);
         CreateShop();
+        CreateAds();
+        CreateNotifications();
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
         {

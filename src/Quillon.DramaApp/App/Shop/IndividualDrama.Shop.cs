@@ -153,6 +153,7 @@ public sealed partial class IndividualDrama
             SetUserStatus(status, null);
             LoadingUI.SetHUD(false);
             Shop?.ShowMessage(null, I18N.ToText("PURCHASE_COMPLETE"), null);
+            Ads.TrackPurchase(product.Id, product.CurrencyCode, (double)product.Price);
         }, e =>
         {
             // paid but not granted: never reported as done; it stays pending and can be sent again now or at the next start
