@@ -199,11 +199,15 @@ public sealed class SkeletonAnimation : Quillon.Platform.Component
         LateUpdate();
     }
 
-    /// <summary>Advances the state, then poses the skeleton: setup pose, the tracks, world transforms.</summary>
+    /// <summary>
+    /// Advances the state, then poses the skeleton: setup pose, the tracks, world transforms. With every track
+    /// cleared the skeleton keeps the pose it has.
+    /// </summary>
     public void Advance(float delta)
     {
         AnimationState.Update(delta);
-        Skeleton.SetToSetupPose();
+        if (AnimationState.HasEntries)
+            Skeleton.SetToSetupPose();
         AnimationState.Apply(Skeleton);
         Skeleton.UpdateWorldTransform();
     }

@@ -225,7 +225,7 @@ public sealed class DeformTimeline(int slot, VertexAttachment attachment, CurveF
 
     public override float Duration => Frames.FrameCount == 0 ? 0 : Frames.Times[^1];
 
-    public override IEnumerable<long> Properties => [Property(PropertyKind.Deform, SlotIndex, Attachment.GetHashCode())];
+    public override IEnumerable<long> Properties => [Property(PropertyKind.Deform, SlotIndex, Attachment.Id)];
 
     public override void Apply(Skeleton skeleton, float lastTime, float time, List<Event>? events, in ApplyContext context)
     {
@@ -235,7 +235,7 @@ public sealed class DeformTimeline(int slot, VertexAttachment attachment, CurveF
         var frame = Frames.FrameAt(time);
         if (frame < 0)
             return;
-        var alpha = context.AlphaFor(Property(PropertyKind.Deform, SlotIndex, Attachment.GetHashCode()));
+        var alpha = context.AlphaFor(Property(PropertyKind.Deform, SlotIndex, Attachment.Id));
         var from = Offsets[frame];
         var to = frame + 1 < Offsets.Length ? Offsets[frame + 1] : from;
         var p = Frames.Percent(frame, time);

@@ -84,12 +84,12 @@ public class SpineNodeTests
         var entry = node.CurrentEntry!;
         Assert.Equal(0.6f, entry.TrackTime, 5);
         Assert.False(entry.Loop);
-        var arm = node.Animation!.Skeleton.FindBone("arm_r")!;
-        var posed = arm.Rotation;
-        Assert.NotEqual(arm.Data.Rotation, posed);
+        var armBone = node.Animation!.Skeleton.FindBone("arm_r")!;
+        var posed = armBone.Rotation;
+        Assert.NotEqual(armBone.Data.Rotation, posed);
         h.Step(5);
         Assert.Equal(0.6f, entry.TrackTime, 5);
-        Assert.Equal(posed, arm.Rotation, 4);
+        Assert.Equal(posed, armBone.Rotation, 4);
 
         // The same one-shot is scrubbed again in place; a free start replaces it with a looping entry.
         node.Animate("wave", 0.25f);
@@ -102,9 +102,15 @@ public class SpineNodeTests
 
         node.Animate("nothing", 0.5f);
         Assert.Equal("wave", node.CurrentEntry!.Animation.Name);
+        // Clearing stops the skeleton where it stands.
+        var arm = node.Animation.Skeleton.FindBone("arm_r")!;
+        var standing = arm.Rotation;
+        Assert.NotEqual(arm.Data.Rotation, standing);
         node.Animate("", 0);
         Assert.Null(node.CurrentEntry);
         Assert.Null(node.Animation.AnimationState.GetCurrent(0));
+        h.Step(3);
+        Assert.Equal(standing, arm.Rotation);
     }
 
     [Fact]
