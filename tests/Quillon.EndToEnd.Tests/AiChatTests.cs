@@ -38,7 +38,7 @@ public sealed class AiChatTests : IDisposable
         +0 dump {_run.PathOf("goodbye.tsv")}
         {Line("I came to say goodbye. I'm moving away next week.")}{Line("「またね」— that's what my grandmother always said. See you again.")}
         +1 wait "{question}"
-        # an empty answer is refused with a notice; the line is tapped to take the keys again
+        # an empty answer is refused with a notice, after which the line takes the keys again
         +1 key Enter
 
         """;
@@ -51,7 +51,6 @@ public sealed class AiChatTests : IDisposable
             +1 wait "Please type something first."
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "OK"
-            +1 tap "Type your answer…"
             +1 text "Your laugh at the door."
             +1 key Enter
             +1 wait "Mia smiles. \"Tell me more, Alex.\""
@@ -99,7 +98,7 @@ public sealed class AiChatTests : IDisposable
             +1 dump {_run.PathOf("ask.tsv")}
             +0 tap "返事を入力…"
             +1 text "あなたの笑顔。"
-            +1 key Enter
+            +1 tap "送信"
             +1 wait "Mia smiles. \"Tell me more, ゆい.\""
             """, "--input-timeout", "600").AssertExit(0);
 

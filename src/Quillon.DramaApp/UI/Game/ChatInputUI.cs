@@ -79,6 +79,17 @@ public sealed class ChatInputUI : Component
             Node.UiLayer?.System.Focus(_field);
     }
 
+    // The line is the only place to type while it shows: once no dialog is over it (the empty-answer
+    // notice, say), it takes the keys back.
+    protected override void Update()
+    {
+        if (_callback is null || Node.UiLayer?.System is not { Focused: null } ui)
+            return;
+        if (LoadingUI.Current?._modal.HasModals() == true || GameUIView.Current?._modal.HasModals() == true)
+            return;
+        ui.Focus(_field);
+    }
+
     // Enter ends the edit with the text; losing the keys to a tap elsewhere does not send.
     private void OnEndEdit(string _)
     {
