@@ -93,22 +93,7 @@ public sealed class PlayThroughTests : IDisposable
     {
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
-        ReachTheFirstChoice(host, ui);
-        Assert.Equal(Jackpot.Name, Program.App!.MinigameName);
-        var busy = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy && LabelIn(c) == "I'm a little busy right now.");
-        host.Click(busy.Path);
-
-        // the line, then the banner whose picture opens the game
-        Player.UI.ModalAd? Banner() => ui[UiLayerId.GameUI].Root.GetComponentsInChildren<Player.UI.ModalAd>().FirstOrDefault();
-        for (var i = 0; i < 20 && Banner() is null; i++)
-        {
-            host.Script.Tap(270, 600);
-            host.Step(20);
-        }
-        Until(host, () => Banner() is not null, "the slot machine banner");
-        host.Click(Banner()!._image.Node.Path);
-        var game = ui[UiLayerId.Minigame].Root.GetComponentsInChildren<Jackpot>(true).First();
-        Until(host, () => game.SceneObject.ActiveSelf && !game.IsBusy(), "the slot machine");
+        var game = OpenTheSlotMachineFromTheBanner(host, ui);
         Assert.False(ui[UiLayerId.GameUI].Visible);
         int before = int.Parse(game._pointsText.Text, System.Globalization.CultureInfo.InvariantCulture);
 
@@ -145,12 +130,85 @@ public sealed class PlayThroughTests : IDisposable
         Until(host, () => !game.SceneObject.ActiveSelf, "the game closed");
         Assert.True(ui[UiLayerId.GameUI].Visible);
         Assert.False(Player.DramaApp.Minigames.IsRunning());
+        // the story goes on past the banner to the cool ending
+        const string cool = "Mia stays by the door, her coat still on.";
+        for (var i = 0; i < 10 && !ui.Dump(UiLayerId.GameUI).Contains(cool, StringComparison.Ordinal); i++)
+        {
+            host.Script.Tap(270, 600);
+            host.Step(20);
+        }
+        Assert.Contains(cool, ui.Dump(UiLayerId.GameUI), StringComparison.Ordinal);
 
         // the next status request carries the queued records, the choice among them
-        Program.App.ProcessApplicationPause(false);
+        Program.App!.ProcessApplicationPause(false);
         Until(host, () => _server.Control.AnalyticsReceived.Any(a => a.Contains("\"key\":\"choice\"", StringComparison.Ordinal)), "the choice metric at the server");
         Assert.Contains(_server.Control.AnalyticsReceived, a => a.Contains("\"value\":\"e1c1-c2\"", StringComparison.Ordinal));
         Assert.Empty(_server.Control.Violations);
+    }
+
+    // chapter 1's "busy" branch: its line, then the banner whose picture opens the game
+    private Jackpot OpenTheSlotMachineFromTheBanner(HeadlessHost host, UiSystem ui)
+    {
+        ReachTheFirstChoice(host, ui);
+        Assert.Equal(Jackpot.Name, Program.App!.MinigameName);
+        var busy = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy && LabelIn(c) == "I'm a little busy right now.");
+        host.Click(busy.Path);
+        Player.UI.ModalAd? Banner() => ui[UiLayerId.GameUI].Root.GetComponentsInChildren<Player.UI.ModalAd>().FirstOrDefault();
+        for (var i = 0; i < 20 && Banner() is null; i++)
+        {
+            host.Script.Tap(270, 600);
+            host.Step(20);
+        }
+        Until(host, () => Banner() is not null, "the slot machine banner");
+        host.Click(Banner()!._image.Node.Path);
+        var game = ui[UiLayerId.Minigame].Root.GetComponentsInChildren<Jackpot>(true).First();
+        Until(host, () => game.SceneObject.ActiveSelf && !game.IsBusy(), "the slot machine");
+        return game;
+    }
+
+    // plays one round to its end: taps until the reels stop, waits out the win, then the closing tap
+    private void PlayARound(HeadlessHost host, Jackpot game)
+    {
+        const string panel = "Minigame/Jackpot/Canvas";
+        host.Click(panel);
+        Until(host, () => game.CurrentPhase == Jackpot.Phase.StopReel1, "the server's answer");
+        for (var i = 0; i < 3; i++)
+            host.Click(panel);
+        Until(host, () => game.CurrentPhase == Jackpot.Phase.Result, "the reels at rest");
+        Until(host, () => !game.IsBusy(), "the end of the effect");
+        host.Click(panel);
+    }
+
+    [Fact]
+    public void A_watched_advert_after_a_won_round_pays_the_round_again()
+    {
+        ProjectConfig.Load(AppFolders.Current.Config, name => name == "QUILLON_ADS_SERVICE" ? "sample-ads" : null);
+        ProjectConfig.UseServer(_server.ApiUrl.AbsoluteUri, _server.TokenUrl.AbsoluteUri, _server.ClientSecret);
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        var game = OpenTheSlotMachineFromTheBanner(host, ui);
+        var user = _server.Control.Users.Single();
+        int before = _server.Control.GetWallet(user).Point;
+        _server.Control.SetNextPrize(5);
+        PlayARound(host, game);
+
+        Until(host, () => ui.Dump(UiLayerId.Menu).Contains("Watch a video to get 2 times your prize?", StringComparison.Ordinal), "the advert offer");
+        ClickLabel(host, ui, "Yes");
+        const string advert = "Loading/" + Player.UI.SimulatedAdUI.NodeName;
+        Until(host, () => Active(ui, advert), "the advert");
+        host.Step(30 * 6);
+        host.Click(advert + "/BtnClose");
+        Until(host, () => _server.Control.Requests.Any(r => r.Batch == "MiniGameBonus"), "the advert bonus request");
+        Until(host, () => game._pointsText.Text == (before + 200).ToString(System.Globalization.CultureInfo.InvariantCulture), "the doubled prize on the balance");
+        Assert.Equal(before + 200, _server.Control.GetWallet(user).Point);
+        Assert.Empty(_server.Control.Violations);
+    }
+
+    // taps the button whose label shows the text
+    private static void ClickLabel(HeadlessHost host, UiSystem ui, string text)
+    {
+        var label = ui.Layers.SelectMany(l => l.Root.GetComponentsInChildren<Label>()).First(l => l.Text == text && l.SceneObject.ActiveInHierarchy);
+        host.Click(label.SceneObject.Parent!.Path);
     }
 
     private static string? LabelIn(SceneObject node) =>
