@@ -13,30 +13,11 @@ namespace Quillon.EndToEnd.Tests;
 [Collection(nameof(PlayThroughTests))]
 public sealed class PlayThroughTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quillon-e2e-" + Guid.NewGuid().ToString("N"));
-    private readonly StandInServer _server = new();
+    private readonly InProcessApp _app = new();
 
-    public PlayThroughTests()
-    {
-        var content = Path.Combine(_root, "content");
-        Packer.Pack(ScriptedRun.FindSample(), content);
-        _server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
-        DesktopRuntime.Install(DesktopOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "data")]));
-        ProjectConfig.Load(AppFolders.Current.Config);
-        ProjectConfig.UseServer(_server.ApiUrl.AbsoluteUri, _server.TokenUrl.AbsoluteUri, _server.ClientSecret);
-    }
+    private StandInServer _server => _app.Server;
 
-    public void Dispose()
-    {
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try
-        {
-            Directory.Delete(_root, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _app.Dispose();
 
     [Fact]
     public void First_start_chooses_a_language_plays_chapter_one_to_its_choice_and_saves_on_the_server()
@@ -317,21 +298,12 @@ public sealed class PlayThroughTests : IDisposable
 
     private void EnterName(HeadlessHost host, UiSystem ui, string name) => FirstStart.EnterName(host, ui, name, (c, w) => Until(host, c, w));
 
-    private static bool Active(UiSystem ui, string path) => ui.Find(path) is { ActiveInHierarchy: true };
+    private static bool Active(UiSystem ui, string path) => InProcessApp.Active(ui, path);
 
     private static string? Label(SceneObject button) =>
         button.Children.FirstOrDefault(c => c.Name == "Text")?.GetComponent<Label>()?.Text;
 
-    private void Until(HeadlessHost host, Func<bool> condition, string what)
-    {
-        if (!host.RunUntilWithIo(condition, TimeSpan.FromSeconds(60)))
-            throw new Xunit.Sdk.XunitException("not reached: " + what + "\n" + UiSystem.For(host).Dump() + "\nlog:\n" + LogText()
-                + "\nserver:\n" + string.Join("\n", _server.Control.Violations) + "\n" + string.Join("\n", _server.Control.Requests.TakeLast(5)));
-    }
+    private void Until(HeadlessHost host, Func<bool> condition, string what) => _app.Until(host, condition, what);
 
-    private static string LogText()
-    {
-        using var reader = new StreamReader(new FileStream(Path.Combine(AppFolders.Current.State, "quillon.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-        return reader.ReadToEnd();
-    }
+    private static string LogText() => InProcessApp.LogText();
 }
