@@ -1,4 +1,5 @@
 using System.Text;
+using Quillon.Platform;
 
 namespace Quillon.Player.Resources;
 
@@ -73,6 +74,9 @@ public sealed class UserdataStore
             return false;
         string backup = path + ".backup";
         byte[] envelope = UserdataEnvelope.Encode(bytes);
+        // before the write, so a run stopped in the middle still tells which content was on its way
+        if (Log.MinimumLevel <= LogLevel.Debug)
+            Log.Debug($"usrdata: writing {name} ({bytes.Length} bytes, {ContentTag(bytes)})");
         try
         {
             if (keepBackup && Decode(path) != null)
@@ -94,6 +98,10 @@ public sealed class UserdataStore
             return false;
         }
     }
+
+    /// <summary>A short fingerprint of a file's content, as the debug log names it.</summary>
+    public static string ContentTag(ReadOnlySpan<byte> content) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(content))[..16];
 
     private static byte[]? Decode(string path)
     {
