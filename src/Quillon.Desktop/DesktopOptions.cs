@@ -37,11 +37,15 @@ internal sealed record DesktopOptions
     /// <summary>Stop before <see cref="Frames"/> once the story waits for input and the script is spent.</summary>
     public bool UntilIdle { get; init; }
 
+    /// <summary>Play in the language with this ISO code without asking for it (a test option).</summary>
+    public string? Language { get; init; }
+
     public bool Help { get; init; }
 
     public const string Usage = """
         usage: quillon [options]
-          --headless            run without a window (fixed 1/30 s frames, no display needed)
+          --headless            run without a window (1/30 s frames, paced to real time unless the story
+                                waits for the user; no display needed)
           --frames N            stop after N frames (default: run until the window closes; headless: until
                                 the input script ends, or one frame without a script)
           --screenshot FILE     write frame N as a PNG file (needs the window)
@@ -54,11 +58,13 @@ internal sealed record DesktopOptions
                                   FRAME key NAME                 (Escape, Enter, Space, Backspace, Left, A, ...)
                                   FRAME text "..."               (typed into the focused input field)
                                   FRAME wait "TEXT"              (hold until an element showing TEXT is visible)
+                                  FRAME idle                     (hold until the story waits for input)
                                   FRAME dump FILE | FRAME screenshot FILE
                                 FRAME is a frame number from the start, or +N frames after the previous action
           --input-timeout N     frames a wait or tap may hold (default 900); a longer wait or a bad line exits with 2
           --dump-ui FILE        write the visible UI tree at the end: path, type, text (JSON), x y w h, interactable
           --until-idle          with --frames N: stop early once the story waits for input and the script is spent
+          --language ISO        play in the language with this ISO code (en, ja, ...) instead of asking for one
           --help                print this and exit
         exit codes: 0 done, 1 a file could not be written, 2 a bad option, a bad input line or a wait that ran out
         """;
@@ -107,6 +113,11 @@ internal sealed record DesktopOptions
                     break;
                 case "--dump-ui":
                     o = o with { DumpUi = Value() };
+                    break;
+                case "--language":
+                    o = o with { Language = Value() };
+                    if (o.Language!.Length == 0 || !o.Language.All(char.IsAsciiLetter))
+                        throw new ArgumentException($"--language takes an ISO language code such as en, got '{o.Language}'");
                     break;
                 case "--until-idle":
                     o = o with { UntilIdle = true };

@@ -11,6 +11,33 @@ internal sealed class OfflineServer : IDisposable
 
     private OfflineServer(StandInServer server) => _server = server;
 
+    /// <summary>Starts the stand-in on a worker thread (see <see cref="StartIfNeeded"/>); wait for it before the application starts.</summary>
+    public static Start StartInBackground(AppFolders folders) => new(Task.Run(() => StartIfNeeded(folders)));
+
+    /// <summary>A start of the stand-in under way; disposing it waits for the start and stops the server.</summary>
+    public sealed class Start(Task<OfflineServer?> task) : IDisposable
+    {
+        /// <summary>Waits until the configuration points at the server; throws what the start threw.</summary>
+        public void Wait() => task.GetAwaiter().GetResult();
+
+        /// <summary>The failures of a start that the player reports as such (nothing to play against).</summary>
+        public static bool IsStartFailure(Exception e) => e is IOException or InvalidOperationException or ArgumentException;
+
+        public void Dispose()
+        {
+            OfflineServer? server;
+            try
+            {
+                server = task.GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (IsStartFailure(e))
+            {
+                return;
+            }
+            server?.Dispose();
+        }
+    }
+
     /// <summary>Starts the stand-in and points the configuration at it; null when a server is configured or no sample is packed.</summary>
     public static OfflineServer? StartIfNeeded(AppFolders folders)
     {

@@ -70,20 +70,28 @@ public static class Program
             Console.Error.WriteLine($"quillon: {e.Message}; choose a folder the player can write to with --data-dir DIR (or {AppFolders.EnvironmentOverride})");
             return 2;
         }
-        OfflineServer? offline;
+        IndividualDrama.LanguageIso = options.Language;
+        // The stand-in starts while the window opens: each takes a good part of the start-up. Disposed after the
+        // host, so that what the application sends while it closes still reaches it.
+        using var offline = OfflineServer.StartInBackground(AppFolders.Current);
+        return options.Headless ? RunHeadless(options, script, offline) : RunWindow(options, script, offline);
+    }
+
+    // The application talks to the server from its first frame on.
+    private static bool ServerStarted(OfflineServer.Start offline)
+    {
         try
         {
-            offline = OfflineServer.StartIfNeeded(AppFolders.Current);
+            offline.Wait();
+            return true;
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (OfflineServer.Start.IsStartFailure(e))
         {
             // nothing to play against: say what to do rather than failing later on an empty address
             Log.Error("the stand-in server did not start: " + e.Message);
             Console.Error.WriteLine("quillon: " + e.Message);
-            return 2;
+            return false;
         }
-        using var offlineServer = offline;
-        return options.Headless ? RunHeadless(options, script) : RunWindow(options, script);
     }
 
     private static ScriptRunner? LoadScript(DesktopOptions options)
@@ -91,15 +99,17 @@ public static class Program
         if (options.Input is null)
             return null;
         var actions = InputScript.Load(options.Input);
-        var name = Path.GetFileName(options.Input);
+        var name = options.Input;
         if (options.Headless && actions.FirstOrDefault(a => a.Verb == ScriptVerb.Screenshot) is { } shot)
             throw new InputScriptException($"{name} line {shot.Line}: a screenshot needs the window (leave out --headless)");
-        return new ScriptRunner(actions, name, options.InputTimeout);
+        return new ScriptRunner(actions, name, options.InputTimeout, () => Host.Current is { } host && IsIdle(host));
     }
 
-    private static int RunHeadless(DesktopOptions options, ScriptRunner? script)
+    private static int RunHeadless(DesktopOptions options, ScriptRunner? script, OfflineServer.Start offline)
     {
         using var host = new HeadlessHost { RethrowComponentErrors = false };
+        if (!ServerStarted(offline))
+            return 2;
         host.InputOverride = script;
         Launch(host);
         var ui = UiSystem.For(host);
@@ -107,9 +117,10 @@ public static class Program
         var pace = System.Diagnostics.Stopwatch.StartNew();
         for (var frame = 1; !host.QuitRequested; frame++)
         {
-            // While the script waits on the application (network, disk), frames keep the window's pace, so
-            // the timeout in frames means the same time it does with the window.
-            if (script is { Waiting: true })
+            // While anything goes on (network, disk, motion) or the script waits on it, frames keep the window's
+            // pace, so a number of frames means the time it does with the window; a story waiting for the user
+            // runs its frames at once.
+            if (script is { Waiting: true } || !IsIdle(host))
             {
                 var wait = host.FrameTime - pace.Elapsed.TotalSeconds;
                 if (wait > 0)
@@ -132,9 +143,11 @@ public static class Program
         return Finish(options, script, ui);
     }
 
-    private static int RunWindow(DesktopOptions options, ScriptRunner? script)
+    private static int RunWindow(DesktopOptions options, ScriptRunner? script, OfflineServer.Start offline)
     {
         using var host = new RaylibHost();
+        if (!ServerStarted(offline))
+            return 2;
         host.InputOverride = script;
         Launch(host);
         var ui = UiSystem.For(host);
@@ -172,7 +185,7 @@ public static class Program
     // The story stands still until the user acts, with nothing left on the main thread's queue.
     private static bool IsIdle(Host host)
     {
-        if (host.MainThread.Pending > 0)
+        if (host.MainThread.Pending > 0 || Player.UI.LoadingUI.IsHUD)
             return false;
         if (Player.UI.LoadingUI.Current?._modal.HasModals() == true || Player.UI.GameUIView.Current?._modal.HasModals() == true)
             return true;

@@ -24,6 +24,13 @@ public sealed class RaylibHost : Host
         Rl.Raylib.SetConfigFlags(flags);
         Rl.Raylib.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Rl.Raylib.InitWindow(width, height, title);
+        // A busy X server may refuse a connection for a moment (several windows opening at once): try again.
+        for (var attempt = 1; attempt < 5 && !Rl.Raylib.IsWindowReady(); attempt++)
+        {
+            Thread.Sleep(200 * attempt);
+            Rl.Raylib.SetConfigFlags(flags);
+            Rl.Raylib.InitWindow(width, height, title);
+        }
         if (!Rl.Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened: is a display available (DISPLAY set, or Xvfb running)?");
         Rl.Raylib.SetExitKey(Rl.KeyboardKey.Null);

@@ -19,7 +19,7 @@ public class BrokenSourceTests
             ["drama.json", "episodes[0].chapters[0].assets[1]", "images/hero.png"] },
         { "scenes/room.json", "\"width\": 720", "\"width\": 720.5",
             ["scenes/room.json", "width", "whole number"] },
-        { "texts/ja.json", "\"BUTTON_OK\": \"OK\"", "\"BUTTON_OK\": 1",
+        { "texts/ja.json", "\"BUTTON_OK\": \"確認\"", "\"BUTTON_OK\": 1",
             ["texts/ja.json", "BUTTON_OK", "expected a string"] },
         { "pack.json", "\"files\": \"files\"", "\"file\": \"files\"",
             ["pack.json", "dramas[0].file", "not a field of a drama"] },

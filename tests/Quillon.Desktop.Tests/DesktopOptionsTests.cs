@@ -15,6 +15,7 @@ public class DesktopOptionsTests
         var s = DesktopOptions.Parse(new[] { "--input", "in.txt", "--input-timeout", "30", "--dump-ui", "ui.tsv", "--frames", "9", "--until-idle" });
         Assert.Equal(("in.txt", 30, "ui.tsv", true), (s.Input, s.InputTimeout, s.DumpUi, s.UntilIdle));
         Assert.Equal(900, o.InputTimeout);
+        Assert.Equal("ja", DesktopOptions.Parse(new[] { "--language", "ja" }).Language);
         Assert.Equal("quillon://referrer?referrer=utm%3Dabc", DesktopOptions.Parse(new[] { "--deeplink", "quillon://referrer?referrer=utm%3Dabc" }).DeepLink);
     }
 
@@ -28,6 +29,8 @@ public class DesktopOptionsTests
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--until-idle")]
     [InlineData("--input-timeout", "0")]
+    [InlineData("--language")]
+    [InlineData("--language", "../en")]
     public void RefusesBadSwitchesNamingThem(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

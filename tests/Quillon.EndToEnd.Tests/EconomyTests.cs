@@ -14,34 +14,18 @@ public sealed class EconomyTests : IDisposable
 {
     private const string Shop = "Menu/ShopScreen/Shop";
     private const string Modals = "Menu/ShopScreen/Modals";
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quillon-e2e-" + Guid.NewGuid().ToString("N"));
-    private readonly StandInServer _server = new();
+    private readonly InProcessApp _app = new();
 
     public EconomyTests()
     {
-        var content = Path.Combine(_root, "content");
-        Packer.Pack(FindSample(), content);
-        _server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
-        DesktopRuntime.Install(DesktopOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "data")]));
-        ProjectConfig.Load(AppFolders.Current.Config);
-        ProjectConfig.UseServer(_server.ApiUrl.AbsoluteUri, _server.TokenUrl.AbsoluteUri, _server.ClientSecret);
-        ProjectConfig.UseStoreKey(_server.StoreKey);
         var settings = LocalUserSettings.Read(LocalUserSettings.FileName);
         settings.language = "English";
         Assert.True(settings.Write());
     }
 
-    public void Dispose()
-    {
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try
-        {
-            Directory.Delete(_root, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private StandInServer _server => _app.Server;
+
+    public void Dispose() => _app.Dispose();
 
     [Fact]
     public void A_premium_choice_without_rubies_leads_through_the_shop_and_is_taken_after_buying()
@@ -87,6 +71,35 @@ public sealed class EconomyTests : IDisposable
         Assert.Empty(_server.Control.Violations);
     }
 
+    [Fact]
+    public void Background_calls_that_fail_are_made_again_the_save_upload_on_pause_and_the_ticket_refill()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
+        host.Click(Modals + "/Prize/Window/BtnOK");
+        var user = _server.Control.Users.Single();
+        int Count(string batch) => _server.Control.Requests.Count(r => r.Batch == batch);
+
+        // the upload on pause fails: the save is kept and sent again, not dropped
+        _server.Control.AddFault("050004", StandIn.Control.Fault.Status(2));
+        Program.App!.ProcessApplicationPause(true);
+        Until(host, () => Count("SaveUserData") == 1 && LogText().Contains("it is kept and sent again", StringComparison.Ordinal), "the failed upload");
+        Until(host, () => Count("SaveUserData") == 2 && _server.Control.Requests.Last(r => r.Batch == "SaveUserData").XStatus == "1", "the upload sent again");
+
+        // a due refill that fails is asked for again with the same command id
+        _server.Control.SetWallet(user, ticket: 2);
+        _server.Control.SetTimeStamps(user, freeTicket: _server.Control.Now.ToUnixTimeSeconds() - 5);
+        _server.Control.AddFault("050011", StandIn.Control.Fault.Status(2));
+        Program.App.ProcessApplicationPause(false);
+        Until(host, () => Count("TicketRefill") == 2 && _server.Control.Requests.Last(r => r.Batch == "TicketRefill").XStatus == "1", "the refill asked again");
+        var ids = _server.Control.Requests.Where(r => r.Batch == "TicketRefill").Select(r => r.Headers["X-commandId"]).Distinct();
+        Assert.Single(ids);
+        Until(host, () => Program.App.Shop!.Status?.ticket == 3, "the refilled ticket in the balance");
+        Assert.Empty(_server.Control.Violations);
+    }
+
     private static string HeaderRubies(UiSystem ui) =>
         ui.Find(Shop + "/Top/Header/Rubies/Value")!.GetComponent<Label>()!.Text;
 
@@ -103,29 +116,9 @@ public sealed class EconomyTests : IDisposable
         return choice.Path;
     }
 
-    private static bool Active(UiSystem ui, string path) => ui.Find(path) is { ActiveInHierarchy: true };
+    private static bool Active(UiSystem ui, string path) => InProcessApp.Active(ui, path);
 
-    private void Until(HeadlessHost host, Func<bool> condition, string what)
-    {
-        if (!host.RunUntilWithIo(condition, TimeSpan.FromSeconds(60)))
-            throw new Xunit.Sdk.XunitException("not reached: " + what + "\n" + UiSystem.For(host).Dump() + "\nlog:\n" + LogText()
-                + "\nserver:\n" + string.Join("\n", _server.Control.Violations) + "\n" + string.Join("\n", _server.Control.Requests.TakeLast(5)));
-    }
+    private void Until(HeadlessHost host, Func<bool> condition, string what) => _app.Until(host, condition, what);
 
-    private static string LogText()
-    {
-        using var reader = new StreamReader(new FileStream(Path.Combine(AppFolders.Current.State, "quillon.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-        return reader.ReadToEnd();
-    }
-
-    private static string FindSample()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "samples", "drama");
-            if (File.Exists(Path.Combine(candidate, Packer.PackFile)))
-                return candidate;
-        }
-        throw new InvalidOperationException("samples/drama not found above " + AppContext.BaseDirectory);
-    }
+    private static string LogText() => InProcessApp.LogText();
 }

@@ -13,30 +13,11 @@ namespace Quillon.EndToEnd.Tests;
 [Collection(nameof(PlayThroughTests))]
 public sealed class PlayThroughTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "quillon-e2e-" + Guid.NewGuid().ToString("N"));
-    private readonly StandInServer _server = new();
+    private readonly InProcessApp _app = new();
 
-    public PlayThroughTests()
-    {
-        var content = Path.Combine(_root, "content");
-        Packer.Pack(ScriptedRun.FindSample(), content);
-        _server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
-        DesktopRuntime.Install(DesktopOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "data")]));
-        ProjectConfig.Load(AppFolders.Current.Config);
-        ProjectConfig.UseServer(_server.ApiUrl.AbsoluteUri, _server.TokenUrl.AbsoluteUri, _server.ClientSecret);
-    }
+    private StandInServer _server => _app.Server;
 
-    public void Dispose()
-    {
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try
-        {
-            Directory.Delete(_root, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _app.Dispose();
 
     [Fact]
     public void First_start_chooses_a_language_plays_chapter_one_to_its_choice_and_saves_on_the_server()
@@ -93,22 +74,7 @@ public sealed class PlayThroughTests : IDisposable
     {
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
-        ReachTheFirstChoice(host, ui);
-        Assert.Equal(Jackpot.Name, Program.App!.MinigameName);
-        var busy = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy && LabelIn(c) == "I'm a little busy right now.");
-        host.Click(busy.Path);
-
-        // the line, then the banner whose picture opens the game
-        Player.UI.ModalAd? Banner() => ui[UiLayerId.GameUI].Root.GetComponentsInChildren<Player.UI.ModalAd>().FirstOrDefault();
-        for (var i = 0; i < 20 && Banner() is null; i++)
-        {
-            host.Script.Tap(270, 600);
-            host.Step(20);
-        }
-        Until(host, () => Banner() is not null, "the slot machine banner");
-        host.Click(Banner()!._image.Node.Path);
-        var game = ui[UiLayerId.Minigame].Root.GetComponentsInChildren<Jackpot>(true).First();
-        Until(host, () => game.SceneObject.ActiveSelf && !game.IsBusy(), "the slot machine");
+        var game = OpenTheSlotMachineFromTheBanner(host, ui);
         Assert.False(ui[UiLayerId.GameUI].Visible);
         int before = int.Parse(game._pointsText.Text, System.Globalization.CultureInfo.InvariantCulture);
 
@@ -145,12 +111,85 @@ public sealed class PlayThroughTests : IDisposable
         Until(host, () => !game.SceneObject.ActiveSelf, "the game closed");
         Assert.True(ui[UiLayerId.GameUI].Visible);
         Assert.False(Player.DramaApp.Minigames.IsRunning());
+        // the story goes on past the banner to the cool ending
+        const string cool = "Mia stays by the door, her coat still on.";
+        for (var i = 0; i < 10 && !ui.Dump(UiLayerId.GameUI).Contains(cool, StringComparison.Ordinal); i++)
+        {
+            host.Script.Tap(270, 600);
+            host.Step(20);
+        }
+        Assert.Contains(cool, ui.Dump(UiLayerId.GameUI), StringComparison.Ordinal);
 
         // the next status request carries the queued records, the choice among them
-        Program.App.ProcessApplicationPause(false);
+        Program.App!.ProcessApplicationPause(false);
         Until(host, () => _server.Control.AnalyticsReceived.Any(a => a.Contains("\"key\":\"choice\"", StringComparison.Ordinal)), "the choice metric at the server");
         Assert.Contains(_server.Control.AnalyticsReceived, a => a.Contains("\"value\":\"e1c1-c2\"", StringComparison.Ordinal));
         Assert.Empty(_server.Control.Violations);
+    }
+
+    // chapter 1's "busy" branch: its line, then the banner whose picture opens the game
+    private Jackpot OpenTheSlotMachineFromTheBanner(HeadlessHost host, UiSystem ui)
+    {
+        ReachTheFirstChoice(host, ui);
+        Assert.Equal(Jackpot.Name, Program.App!.MinigameName);
+        var busy = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy && LabelIn(c) == "I'm a little busy right now.");
+        host.Click(busy.Path);
+        Player.UI.ModalAd? Banner() => ui[UiLayerId.GameUI].Root.GetComponentsInChildren<Player.UI.ModalAd>().FirstOrDefault();
+        for (var i = 0; i < 20 && Banner() is null; i++)
+        {
+            host.Script.Tap(270, 600);
+            host.Step(20);
+        }
+        Until(host, () => Banner() is not null, "the slot machine banner");
+        host.Click(Banner()!._image.Node.Path);
+        var game = ui[UiLayerId.Minigame].Root.GetComponentsInChildren<Jackpot>(true).First();
+        Until(host, () => game.SceneObject.ActiveSelf && !game.IsBusy(), "the slot machine");
+        return game;
+    }
+
+    // plays one round to its end: taps until the reels stop, waits out the win, then the closing tap
+    private void PlayARound(HeadlessHost host, Jackpot game)
+    {
+        const string panel = "Minigame/Jackpot/Canvas";
+        host.Click(panel);
+        Until(host, () => game.CurrentPhase == Jackpot.Phase.StopReel1, "the server's answer");
+        for (var i = 0; i < 3; i++)
+            host.Click(panel);
+        Until(host, () => game.CurrentPhase == Jackpot.Phase.Result, "the reels at rest");
+        Until(host, () => !game.IsBusy(), "the end of the effect");
+        host.Click(panel);
+    }
+
+    [Fact]
+    public void A_watched_advert_after_a_won_round_pays_the_round_again()
+    {
+        ProjectConfig.Load(AppFolders.Current.Config, name => name == "QUILLON_ADS_SERVICE" ? "sample-ads" : null);
+        ProjectConfig.UseServer(_server.ApiUrl.AbsoluteUri, _server.TokenUrl.AbsoluteUri, _server.ClientSecret);
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        var game = OpenTheSlotMachineFromTheBanner(host, ui);
+        var user = _server.Control.Users.Single();
+        int before = _server.Control.GetWallet(user).Point;
+        _server.Control.SetNextPrize(5);
+        PlayARound(host, game);
+
+        Until(host, () => ui.Dump(UiLayerId.Menu).Contains("Watch a video to get 2 times your prize?", StringComparison.Ordinal), "the advert offer");
+        ClickLabel(host, ui, "Yes");
+        const string advert = "Loading/" + Player.UI.SimulatedAdUI.NodeName;
+        Until(host, () => Active(ui, advert), "the advert");
+        host.Step(30 * 6);
+        host.Click(advert + "/BtnClose");
+        Until(host, () => _server.Control.Requests.Any(r => r.Batch == "MiniGameBonus"), "the advert bonus request");
+        Until(host, () => game._pointsText.Text == (before + 200).ToString(System.Globalization.CultureInfo.InvariantCulture), "the doubled prize on the balance");
+        Assert.Equal(before + 200, _server.Control.GetWallet(user).Point);
+        Assert.Empty(_server.Control.Violations);
+    }
+
+    // taps the button whose label shows the text
+    private static void ClickLabel(HeadlessHost host, UiSystem ui, string text)
+    {
+        var label = ui.Layers.SelectMany(l => l.Root.GetComponentsInChildren<Label>()).First(l => l.Text == text && l.SceneObject.ActiveInHierarchy);
+        host.Click(label.SceneObject.Parent!.Path);
     }
 
     private static string? LabelIn(SceneObject node) =>
@@ -251,21 +290,12 @@ public sealed class PlayThroughTests : IDisposable
         Assert.False(Active(ui, notice));
     }
 
-    private static bool Active(UiSystem ui, string path) => ui.Find(path) is { ActiveInHierarchy: true };
+    private static bool Active(UiSystem ui, string path) => InProcessApp.Active(ui, path);
 
     private static string? Label(SceneObject button) =>
         button.Children.FirstOrDefault(c => c.Name == "Text")?.GetComponent<Label>()?.Text;
 
-    private void Until(HeadlessHost host, Func<bool> condition, string what)
-    {
-        if (!host.RunUntilWithIo(condition, TimeSpan.FromSeconds(60)))
-            throw new Xunit.Sdk.XunitException("not reached: " + what + "\n" + UiSystem.For(host).Dump() + "\nlog:\n" + LogText()
-                + "\nserver:\n" + string.Join("\n", _server.Control.Violations) + "\n" + string.Join("\n", _server.Control.Requests.TakeLast(5)));
-    }
+    private void Until(HeadlessHost host, Func<bool> condition, string what) => _app.Until(host, condition, what);
 
-    private static string LogText()
-    {
-        using var reader = new StreamReader(new FileStream(Path.Combine(AppFolders.Current.State, "quillon.log"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-        return reader.ReadToEnd();
-    }
+    private static string LogText() => InProcessApp.LogText();
 }

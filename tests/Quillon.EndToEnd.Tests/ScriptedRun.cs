@@ -42,21 +42,7 @@ public sealed class ScriptedRun : IDisposable
     /// </summary>
     public RunResult Run(string script, params string[] options)
     {
-        var n = ++_runs;
-        var scriptFile = Path.Combine(_root, $"input{n}.txt");
-        var dumpFile = Path.Combine(_root, $"ui{n}.tsv");
-        File.WriteAllText(scriptFile, script);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = _root };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quillon.dll"));
-        // waits get a generous bound so a loaded machine is not taken for a stuck player; a caller's own bound comes later and wins
-        foreach (var a in new[] { "--headless", "--data-dir", DataDir, "--input", scriptFile, "--dump-ui", dumpFile, "--input-timeout", "2700" }.Concat(options))
-            psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["QUILLON_API_URL"] = Server.ApiUrl.AbsoluteUri;
-        psi.Environment["QUILLON_TOKEN_URL"] = Server.TokenUrl.AbsoluteUri;
-        psi.Environment["QUILLON_CLIENT_SECRET"] = Server.ClientSecret;
-        using var p = Process.Start(psi)!;
+        using var p = Start(script, out var dumpFile, options);
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
@@ -68,6 +54,27 @@ public sealed class ScriptedRun : IDisposable
         return new RunResult(p.ExitCode, stderr.Result + stdout.Result,
             File.Exists(dumpFile) ? UiDump.Parse(File.ReadAllText(dumpFile)) : new UiDump([]),
             File.Exists(log) ? File.ReadAllText(log) : "");
+    }
+
+    /// <summary>Starts the player on the script and returns at once; the caller waits for it or kills it.</summary>
+    public Process Start(string script, out string dumpFile, params string[] options)
+    {
+        var n = ++_runs;
+        var scriptFile = Path.Combine(_root, $"input{n}.txt");
+        dumpFile = Path.Combine(_root, $"ui{n}.tsv");
+        File.WriteAllText(scriptFile, script);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = _root };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quillon.dll"));
+        // waits get a generous bound so a loaded machine is not taken for a stuck player; a caller's own bound comes later and wins
+        foreach (var a in new[] { "--headless", "--data-dir", DataDir, "--input", scriptFile, "--dump-ui", dumpFile, "--input-timeout", "2700" }.Concat(options))
+            psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["QUILLON_API_URL"] = Server.ApiUrl.AbsoluteUri;
+        psi.Environment["QUILLON_TOKEN_URL"] = Server.TokenUrl.AbsoluteUri;
+        psi.Environment["QUILLON_CLIENT_SECRET"] = Server.ClientSecret;
+        psi.Environment["QUILLON_STORE_KEY"] = Server.StoreKey;
+        return Process.Start(psi)!;
     }
 
     /// <summary>The path of a file in this run's folder (for "dump" and other outputs of a script).</summary>

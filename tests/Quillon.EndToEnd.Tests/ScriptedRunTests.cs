@@ -38,6 +38,42 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Empty(_run.Server.Control.Violations);
     }
 
+    [Fact]
+    public void The_text_boxs_close_button_pauses_the_story_and_the_next_tap_brings_the_same_line_back()
+    {
+        var paused = _run.PathOf("paused.tsv");
+        var result = _run.Run($"""
+            1 tap "English"
+            +1 tap "OK"
+            +1 wait "{FirstLine}"
+            +1 idle
+            +0 tap "Close"
+            +10 dump {paused}
+            +0 click 540 700
+            +10 idle
+            """).AssertExit(0);
+
+        var hidden = UiDump.Read(paused);
+        Assert.Null(hidden.Find("GameUI/Game/TextBox"));
+        Assert.False(hidden.Shows(FirstLine));
+        Assert.True(result.Dump.Shows(FirstLine));
+        Assert.NotNull(result.Dump.Find("GameUI/Game/TextBox/ReadyIcon"));
+    }
+
+    [Fact]
+    public void The_language_option_chooses_by_its_code_without_the_list_and_an_unknown_code_asks()
+    {
+        var unknown = _run.Run("1 wait \"English\"\n", "--language", "xx").AssertExit(0);
+        Assert.Contains("--language xx", unknown.Log, StringComparison.Ordinal);
+
+        var japanese = _run.Run("1 wait \"オート\"\n", "--language", "JA", "--frames", "3000", "--until-idle").AssertExit(0);
+        Assert.DoesNotContain(japanese.Dump.Lines, l => l.Text is "English" or "日本語");
+        Assert.Contains(japanese.Dump.Lines, l => l.Path.StartsWith("GameUI/", StringComparison.Ordinal) && l.Text.Length > 0);
+        // chosen once, it is the saved language: the next start asks nothing either
+        var again = _run.Run("1 wait \"オート\"\n", "--frames", "3000", "--until-idle").AssertExit(0);
+        Assert.DoesNotContain(again.Dump.Lines, l => l.Text == "English");
+    }
+
     [Theory]
     [InlineData("1 wait \"English\"\n\n# two lines on\n+5 clik 100 200\n", "line 4", "unknown action 'clik'")]
     [InlineData("1 wait \"No such text anywhere\"\n", "line 1", "waited 5 frames for \"No such text anywhere\"")]

@@ -116,4 +116,19 @@ public class PayingTests
         Assert.Contains("not enough", h.Control.Requests[^1].Error);
         Assert.Empty(h.Control.Violations);
     }
+
+    [Fact]
+    public async Task A_late_answer_is_applied_at_once_and_sent_after_its_delay()
+    {
+        await using var h = await Harness.StartAsync();
+        await h.SignIn();
+        var before = h.Control.GetWallet(Harness.User).Ruby;
+        h.Control.AddFault("060006", Control.Fault.DelayedAnswer(TimeSpan.FromSeconds(1)));
+        var sent = h.Call(Batches.Purchase(Receipts.Signed(h.Server.StoreKey, "ruby_10", "t-7")), [.. Batches.PurchaseHeaders, Id1]);
+        await Task.Delay(300);
+        Assert.False(sent.IsCompleted);
+        Assert.True(h.Control.GetWallet(Harness.User).Ruby > before);
+        var answer = await sent;
+        Assert.Equal(h.Control.GetWallet(Harness.User).Ruby, answer.R("050001").I("ruby"));
+    }
 }

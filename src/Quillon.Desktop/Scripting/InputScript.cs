@@ -15,6 +15,7 @@ public enum ScriptVerb
     Key,
     Text,
     Wait,
+    Idle,
     Dump,
     Screenshot,
 }
@@ -108,6 +109,10 @@ public static class InputScript
                 return action with { Verb = ScriptVerb.Tap, Text = ParseQuoted(args) };
             case "wait":
                 return action with { Verb = ScriptVerb.Wait, Text = ParseQuoted(args) };
+            case "idle":
+                if (args.Length > 0)
+                    throw new FormatException("idle takes nothing after it");
+                return action with { Verb = ScriptVerb.Idle };
             case "text":
                 return action with { Verb = ScriptVerb.Text, Text = ParseQuoted(args) };
             case "key":
@@ -117,7 +122,7 @@ public static class InputScript
             case "screenshot":
                 return action with { Verb = ScriptVerb.Screenshot, Text = ParseFile(args) };
             default:
-                throw new FormatException($"unknown action '{verbWord}' (click, down, up, move, tap, key, text, wait, dump, screenshot)");
+                throw new FormatException($"unknown action '{verbWord}' (click, down, up, move, tap, key, text, wait, idle, dump, screenshot)");
         }
     }
 

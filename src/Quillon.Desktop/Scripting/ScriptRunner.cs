@@ -14,6 +14,7 @@ public sealed class ScriptRunner : IInputSource
     private readonly IReadOnlyList<ScriptAction> _actions;
     private readonly string _name;
     private readonly int _timeoutFrames;
+    private readonly Func<bool> _isIdle;
     private readonly Queue<Func<InputFrame>> _followUps = new();
     private readonly List<ScriptAction> _outputsDue = new();
     private int _next;
@@ -22,8 +23,10 @@ public sealed class ScriptRunner : IInputSource
     private Vector2 _position;
     private bool _held;
 
-    public ScriptRunner(IReadOnlyList<ScriptAction> actions, string name, int timeoutFrames)
+    /// <param name="isIdle">Whether the application waits for the user (the "idle" action holds until it does).</param>
+    public ScriptRunner(IReadOnlyList<ScriptAction> actions, string name, int timeoutFrames, Func<bool>? isIdle = null)
     {
+        _isIdle = isIdle ?? (() => true);
         _actions = actions;
         _name = name;
         _timeoutFrames = timeoutFrames;
@@ -56,11 +59,16 @@ public sealed class ScriptRunner : IInputSource
             switch (a.Verb)
             {
                 case ScriptVerb.Dump or ScriptVerb.Screenshot:
+                    // Written after this frame, which takes no further action: they show what came before.
                     _outputsDue.Add(a);
                     Complete();
-                    continue;
+                    return Idle();
                 case ScriptVerb.Wait:
                     if (!Holds(a, () => UiVisibleTree.Shows(UiVisibleTree.Elements(ui), a.Text), $"waited {_timeoutFrames} frames for \"{a.Text}\" to show"))
+                        return Idle();
+                    continue;
+                case ScriptVerb.Idle:
+                    if (!Holds(a, _isIdle, $"waited {_timeoutFrames} frames for the story to wait for input"))
                         return Idle();
                     continue;
                 case ScriptVerb.Tap:

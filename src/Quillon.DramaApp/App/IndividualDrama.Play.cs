@@ -137,8 +137,7 @@ public sealed partial class IndividualDrama
         }
         else
         {
-            // a failure is logged; the next resume or status asks again
-            client.GetUserStatus(status => SetUserStatus(status, null), e => Log.Error("user status on resume: " + e));
+            StatusOnResume(true);
         }
         CrashReport.SetSuspend(paused ? "pe" : null);
     }
@@ -162,11 +161,40 @@ public sealed partial class IndividualDrama
         }, e =>
         {
             if (showNetworkError)
+            {
                 ShowError(e, then);
-            else
-                then?.Invoke();
+                return;
+            }
+            // the save stays in the local file and goes again: nothing is dropped
+            Log.Warning($"the save was not uploaded ({e}); it is kept and sent again in {RetrySeconds} s");
+            TaskHost.Stop(uploadRetry);
+            uploadRetry = TaskHost.Start(After(RetrySeconds, () =>
+            {
+                uploadRetry = null;
+                UploadSave(null, false);
+            }));
+            then?.Invoke();
         });
     }
+
+    /// <summary>Seconds before a background call that failed is made again.</summary>
+    public const int RetrySeconds = 30;
+
+    private TaskHandle? uploadRetry;
+
+    private static IEnumerator After(double seconds, Action then)
+    {
+        yield return new WaitSeconds(seconds);
+        then();
+    }
+
+    private void StatusOnResume(bool retry) =>
+        client.GetUserStatus(status => SetUserStatus(status, null), e =>
+        {
+            Log.Warning("user status on resume: " + e + (retry ? $"; asked again in {RetrySeconds} s" : ""));
+            if (retry)
+                TaskHost.Start(After(RetrySeconds, () => StatusOnResume(false)));
+        });
 
     private static SaveData? Copy(SaveData data)
     {
@@ -204,6 +232,7 @@ public sealed partial class IndividualDrama
         refillTask = null;
         if (status is not { freeTicketTime: > 0 })
             return;
+        ScheduleRefillNotification(status.freeTicketTime - NowUnix());
         refillTask = TaskHost.Start(RefillPoll(status.freeTicketTime));
     }
 
@@ -220,6 +249,19 @@ public sealed partial class IndividualDrama
             yield return new WaitSeconds(wait);
         }
         refillTask = null;
-        client.RequestTicketRefill((_, status) => SetUserStatus(status, null), _ => { });
+        RequestRefill(Quillon.Player.Legacy.DramaClient.NewCommandId());
     }
+
+    // a failed refill is asked for again (the same call) rather than waiting for the next status
+    private void RequestRefill(string commandId) =>
+        client.RequestTicketRefill((_, status) => SetUserStatus(status, null), e =>
+        {
+            Log.Warning($"ticket refill: {e}; asked again in {RetrySeconds} s");
+            TaskHost.Stop(refillTask);
+            refillTask = TaskHost.Start(After(RetrySeconds, () =>
+            {
+                refillTask = null;
+                RequestRefill(commandId);
+            }));
+        }, commandId);
 }

@@ -25,6 +25,7 @@ public sealed partial class IndividualDrama
         ["FORCE_UPDATE_MESSAGE"] = "Seems like you are using an older app version. Update now for an improved new version!",
         ["BUTTON_OK"] = "OK",
         ["BUTTON_CANCEL"] = "Cancel",
+        ["LOADING"] = "Loading…",
         ["SAVE_FAILED_MESSAGE"] = "Your progress could not be saved: {0}. Free some space on the disk; your last save is kept and the game tries again as you play.",
     };
 
@@ -70,6 +71,8 @@ public sealed partial class IndividualDrama
         gameUI = new GameUIController(analytics);
         AppLinks.Install(OpenLink);
         CreateShop();
+        CreateAds();
+        CreateNotifications();
         gameUI.Shop = Shop;
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
@@ -100,6 +103,12 @@ public sealed partial class IndividualDrama
     public LocalUserSettings Settings => settings;
 
     public LifecycleHook Hook { get; }
+
+    /// <summary>
+    /// The language to play in by its ISO code, chosen without asking (a test option of the executable);
+    /// none asks on a first start as usual.
+    /// </summary>
+    public static string? LanguageIso { get; set; }
 
     /// <summary>Set when a chapter is on screen and its first state has loaded.</summary>
     public bool IsPlaying { get; private set; }
@@ -177,7 +186,12 @@ public sealed partial class IndividualDrama
         {
             var titles = list.Where(t => !string.IsNullOrEmpty(t)).Select(t => t!).ToList();
             void Choose(string title) => ChooseLanguage(title, s, () => then(list));
-            if (!string.IsNullOrEmpty(s.language) && titles.Contains(s.language))
+            var given = LanguageIso is { } iso ? client.LanguageTitleForIso(iso) : null;
+            if (LanguageIso != null && given is null)
+                Log.Warning($"--language {LanguageIso}: the server lists no language with that code ({string.Join(", ", titles)})");
+            if (given != null)
+                Choose(given);
+            else if (!string.IsNullOrEmpty(s.language) && titles.Contains(s.language))
                 Choose(s.language);
             else if (titles.Count > 1)
                 AskLanguage(titles, Choose);
@@ -261,6 +275,7 @@ public sealed partial class IndividualDrama
                     LoadingUI.ShowNotice(null, I18N.ToText("ACCOUNT_RENEWED_MESSAGE"), null);
                 }
                 UpdateRefillTimers(status);
+                ScheduleWeekReminder();
                 then(drama, constants, login, status);
             }, e => ShowError(e, () => Login(package, then))));
     }
@@ -278,6 +293,7 @@ public sealed partial class IndividualDrama
             };
             shop.ShowLoginBonus(login.loginBonusTicket, login.loginBonusRuby, null);
         }
+        WireAds(login);
         Engine.ApplySettings(s);
     }
 

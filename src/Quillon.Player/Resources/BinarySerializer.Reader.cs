@@ -39,7 +39,13 @@ public static partial class BinarySerializer
         if (compression == 0)
             return new BinaryPayloadReader(bytes, start, bytes.Length);
 
-        byte[]? plain = Inflate(bytes.AsSpan(start), zlib: compression == 1, out string? problem);
+        // The stored length sizes the output once instead of growing it by doubling; it is a hint only, and
+        // bounded by what the packed bytes can plausibly hold, so a damaged header cannot make a small file
+        // allocate much.
+        long expected = bytes.Length >= HeaderSize ? BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(6)) : 0;
+        if (expected <= 0 || expected > Math.Min(MaxPayloadSize, (long)(bytes.Length - start) * ExpectedInflationBound))
+            expected = 0;
+        byte[]? plain = Inflate(bytes.AsSpan(start), zlib: compression == 1, (int)expected, out string? problem);
         if (plain == null)
         {
             Report(problem!);
@@ -84,7 +90,10 @@ public static partial class BinarySerializer
         return ctx.ReadUntyped();
     }
 
-    private static byte[]? Inflate(ReadOnlySpan<byte> packed, bool zlib, out string? problem)
+    // Stored texts and records rarely pack smaller than this; a larger stored length is not taken as a size.
+    private const int ExpectedInflationBound = 32;
+
+    private static byte[]? Inflate(ReadOnlySpan<byte> packed, bool zlib, int expectedSize, out string? problem)
     {
         problem = "unable to decompress data";
         ReadOnlySpan<byte> body = packed;
@@ -99,7 +108,7 @@ public static partial class BinarySerializer
         if (ZlibInflater.Available)
         {
             // the system zlib also tells a stream cut before its last block from a whole one
-            var inflated = ZlibInflater.Inflate(packed, zlib, MaxPayloadSize, out var tooLarge);
+            var inflated = ZlibInflater.Inflate(packed, zlib, MaxPayloadSize, out var tooLarge, expectedSize);
             if (tooLarge)
                 problem = string.Format(CultureInfo.InvariantCulture, "unable to decompress data: the payload exceeds {0} bytes", MaxPayloadSize);
             return inflated;

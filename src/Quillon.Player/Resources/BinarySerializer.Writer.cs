@@ -38,32 +38,32 @@ public static partial class BinarySerializer
             return null;
         w.BuildPool();
 
-        var payload = new ByteSink(1024);
+        using var payload = new ByteSink(64 * 1024);
         w.WriteTables(payload);
         w.WriteObject(payload, value, 0);
 
         ReadOnlySpan<byte> plain = payload.Written;
-        byte[]? packed = options.compression switch
+        if (options.compression is not (Compression.None or Compression.Zlib or Compression.Deflate))
+            return null;
+        // a plain file is the payload itself, copied once into the file
+        ReadOnlySpan<byte> body = options.compression switch
         {
-            Compression.None => plain.ToArray(),
             Compression.Zlib => CompressZlib(plain),
             Compression.Deflate => CompressDeflate(plain),
-            _ => null,
+            _ => plain,
         };
-        if (packed == null)
-            return null;
 
-        var file = new byte[HeaderSize + packed.Length];
+        var file = new byte[HeaderSize + body.Length];
         Magic.CopyTo(file);
         file[4] = 2;
         file[5] = (byte)options.compression;
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), plain.Length);
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(10), Crc32.HashToUInt32(plain));
-        packed.CopyTo(file, HeaderSize);
+        body.CopyTo(file.AsSpan(HeaderSize));
         return file;
     }
 
-    private static byte[]? CompressZlib(ReadOnlySpan<byte> payload)
+    private static byte[] CompressZlib(ReadOnlySpan<byte> payload)
     {
         var ms = new MemoryStream();
         using (var z = new ZLibStream(ms, CompressionLevel.Optimal, leaveOpen: true))
@@ -71,7 +71,7 @@ public static partial class BinarySerializer
         return ms.ToArray();
     }
 
-    private static byte[]? CompressDeflate(ReadOnlySpan<byte> payload)
+    private static byte[] CompressDeflate(ReadOnlySpan<byte> payload)
     {
         var ms = new MemoryStream();
         using (var d = new DeflateStream(ms, CompressionLevel.Optimal, leaveOpen: true))
@@ -130,19 +130,36 @@ public static partial class BinarySerializer
         private readonly List<string> _pool = [];
         private int _stringIdx;
 
-        private ValueKind ClassType(Type t)
+        // what one writing knows of each type it met: one look-up per value
+        private readonly Dictionary<Type, TypeEntry> _types = [];
+
+        private sealed class TypeEntry(ValueKind kind, byte index, RecordModel? model)
         {
+            public ValueKind Kind { get; } = kind;
+
+            public byte Index { get; } = index;
+
+            public RecordModel? Model { get; } = model;
+        }
+
+        private TypeEntry ClassType(Type t)
+        {
+            if (_types.TryGetValue(t, out var entry))
+                return entry;
             var kind = KindOf(t);
             if (kind == ValueKind.Unsupported)
                 throw Unsupported(t);
-            if (kind == ValueKind.Record && !Classes.ContainsKey(t))
+            entry = new TypeEntry(kind, 0, null);
+            if (kind == ValueKind.Record)
             {
                 var model = RecordModel.For(t);
                 var info = new ClassInfo { index = (byte)Math.Min(Classes.Count, 255), name = model.Name, members = [.. model.MemberNames] };
                 Classes[t] = info;
                 _ordered.Add(info);
+                entry = new TypeEntry(kind, info.index, model);
             }
-            return kind;
+            _types[t] = entry;
+            return entry;
         }
 
         private static void Deeper(int depth)
@@ -156,7 +173,8 @@ public static partial class BinarySerializer
             if (value == null)
                 return;
             Deeper(depth);
-            switch (ClassType(value.GetType()))
+            var type = ClassType(value.GetType());
+            switch (type.Kind)
             {
                 case ValueKind.Dictionary:
                     foreach (DictionaryEntry e in (IDictionary)value)
@@ -167,8 +185,16 @@ public static partial class BinarySerializer
                     break;
                 case ValueKind.Array:
                 case ValueKind.Collection:
-                    foreach (object? item in (IEnumerable)value)
-                        PopulateStringPool(item, depth + 1);
+                    if (value is IList list)
+                    {
+                        for (int i = 0; i < list.Count; i++)
+                            PopulateStringPool(list[i], depth + 1);
+                    }
+                    else
+                    {
+                        foreach (object? item in (IEnumerable)value)
+                            PopulateStringPool(item, depth + 1);
+                    }
                     break;
                 case ValueKind.String:
                     Count((string)value);
@@ -180,13 +206,21 @@ public static partial class BinarySerializer
                 case ValueKind.Record:
                     {
                         // members of number types hold no text; the encoding pass still checks them
-                        var model = RecordModel.For(value.GetType());
-                        foreach (var get in model.TextGetters)
-                            PopulateStringPool(get(value), depth + 1);
-                        if (enumsAsStrings)
+                        foreach (var m in type.Model!.WriteMembers)
                         {
-                            foreach (var get in model.EnumGetters)
-                                PopulateStringPool(get(value), depth + 1);
+                            switch (m.Shape)
+                            {
+                                case WriteShape.Text:
+                                    if (m.Text!(value) is { } text)
+                                        Count(text);
+                                    break;
+                                case WriteShape.Other:
+                                    PopulateStringPool(m.Boxed!(value), depth + 1);
+                                    break;
+                                case WriteShape.Enum when enumsAsStrings:
+                                    PopulateStringPool(m.Boxed!(value), depth + 1);
+                                    break;
+                            }
                         }
                         break;
                     }
@@ -195,13 +229,10 @@ public static partial class BinarySerializer
 
         private void Count(string s)
         {
-            if (_counts.TryGetValue(s, out int n))
-            {
-                _counts[s] = n + 1;
-                return;
-            }
-            _counts[s] = 1;
-            _firstSeen.Add(s);
+            ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_counts, s, out bool seen);
+            n++;
+            if (!seen)
+                _firstSeen.Add(s);
         }
 
         public void BuildPool()
@@ -239,7 +270,8 @@ public static partial class BinarySerializer
             }
             Deeper(depth);
             var t = value.GetType();
-            switch (ClassType(t))
+            var type = ClassType(t);
+            switch (type.Kind)
             {
                 case ValueKind.Int:
                     w.WriteByte(TagInt);
@@ -292,14 +324,40 @@ public static partial class BinarySerializer
                         IList items = value as IList ?? ((IEnumerable)value).Cast<object?>().ToList();
                         w.WriteByte(TagList);
                         w.WriteInt32(items.Count);
-                        foreach (object? item in items)
-                            WriteObject(w, item, depth + 1);
+                        for (int i = 0; i < items.Count; i++)
+                            WriteObject(w, items[i], depth + 1);
                         break;
                     }
                 case ValueKind.Record:
-                    w.WriteByte(Classes[t].index);
-                    foreach (var get in RecordModel.For(t).Getters)
-                        WriteObject(w, get(value), depth + 1);
+                    w.WriteByte(type.Index);
+                    foreach (var m in type.Model!.WriteMembers)
+                    {
+                        // the same bytes as the boxed value would give, without the box
+                        switch (m.Shape)
+                        {
+                            case WriteShape.Int:
+                                w.WriteByte(TagInt);
+                                w.WriteInt32(m.Int!(value));
+                                break;
+                            case WriteShape.Float:
+                                w.WriteByte(TagFloat);
+                                w.WriteSingle(m.Float!(value));
+                                break;
+                            case WriteShape.Bool:
+                                w.WriteByte(TagInt);
+                                w.WriteInt32(m.Bool!(value) ? 1 : 0);
+                                break;
+                            case WriteShape.Text:
+                                if (m.Text!(value) is { } text)
+                                    WriteText(w, text);
+                                else
+                                    w.WriteByte(TagNull);
+                                break;
+                            default:
+                                WriteObject(w, m.Boxed!(value), depth + 1);
+                                break;
+                        }
+                    }
                     break;
             }
         }

@@ -3,13 +3,23 @@ using System.Text;
 
 namespace Quillon.Player.Resources;
 
-/// <summary>A growable byte buffer for building payloads.</summary>
-internal sealed class ByteSink
+/// <summary>
+/// A growable byte buffer for building payloads. Its buffers come from the shared pool (a large payload
+/// would otherwise leave a trail of large arrays behind); give them back with <see cref="Dispose"/>.
+/// </summary>
+internal sealed class ByteSink : IDisposable
 {
     private byte[] _buffer;
     private int _length;
 
-    public ByteSink(int capacity = 256) => _buffer = new byte[capacity];
+    public ByteSink(int capacity = 256) => _buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(capacity);
+
+    public void Dispose()
+    {
+        System.Buffers.ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = [];
+        _length = 0;
+    }
 
     public int Length => _length;
 
@@ -63,6 +73,9 @@ internal sealed class ByteSink
         if (_length + more <= _buffer.Length)
             return;
         long want = Math.Max((long)_buffer.Length * 2, (long)_length + more);
-        Array.Resize(ref _buffer, (int)Math.Min(want, Array.MaxLength));
+        var grown = System.Buffers.ArrayPool<byte>.Shared.Rent((int)Math.Min(want, Array.MaxLength));
+        _buffer.AsSpan(0, _length).CopyTo(grown);
+        System.Buffers.ArrayPool<byte>.Shared.Return(_buffer);
+        _buffer = grown;
     }
 }

@@ -24,11 +24,23 @@ internal abstract class MemberBinding
 
 internal sealed class MemberBinding<T> : MemberBinding
 {
-    private readonly Action<object, T> _set;
+    // Compiling a setter costs far more than a few reflected stores: a member is compiled only once it is
+    // used this often, so reading the first small file of a process stays quick.
+    internal const int CompileAfter = 32;
+
+    private readonly Type _owner;
+    private readonly MemberInfo _member;
+    private Action<object, T> _set;
+    private int _uses;
     private readonly ValueReader<T> _reader = ValueReaders.For<T>();
 
     public MemberBinding(Type owner, MemberInfo member)
-        : base(member.Name) => _set = MakeSetter(owner, member);
+        : base(member.Name)
+    {
+        _owner = owner;
+        _member = member;
+        _set = member is FieldInfo field ? (o, v) => field.SetValue(o, v) : (o, v) => ((PropertyInfo)member).SetValue(o, v);
+    }
 
     public override void Read(ReadContext ctx, object instance)
     {
@@ -38,6 +50,8 @@ internal sealed class MemberBinding<T> : MemberBinding
             ctx.Error("Invalid cast: " + TypeName(raw) + " to " + typeof(T).Name + " in " + Name);
             return;
         }
+        if (++_uses == CompileAfter)
+            _set = MakeSetter(_owner, _member);
         try
         {
             _set(instance, value);

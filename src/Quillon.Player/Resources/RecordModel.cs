@@ -18,16 +18,19 @@ internal sealed class RecordModel
 
     /// <summary>Stored members in stored order: public fields by name, then read-write properties by name.</summary>
     public string[] MemberNames { get; }
-    public Func<object, object?>[] Getters { get; }
 
-    /// <summary>Getters of the members whose declared type can hold a text, which the writer's counting pass must visit.</summary>
-    public Func<object, object?>[] TextGetters { get; }
+    /// <summary>How the writer stores each member, in stored order; built on the first write (reading never needs it).</summary>
+    public WriteMember[] WriteMembers => _writeMembers ??= BuildWriteMembers();
 
-    /// <summary>Getters of enumeration members, visited for their names when enums are stored as text.</summary>
-    public Func<object, object?>[] EnumGetters { get; }
+    private WriteMember[]? _writeMembers;
+    private readonly MemberInfo[] _stored;
 
     /// <summary>Creates an instance with the parameterless constructor; null when there is none.</summary>
-    public Func<object>? Factory { get; }
+    public Func<object>? Factory { get; private set; }
+
+    // reflected construction until the type is made often enough to be worth compiling
+    private const int CompileFactoryAfter = 32;
+    private int _made;
 
     private readonly Dictionary<string, MemberInfo> _readable;
     private readonly ConcurrentDictionary<string, MemberBinding?> _bindings = new(StringComparer.Ordinal);
@@ -56,11 +59,7 @@ internal sealed class RecordModel
         var fieldNames = fields.Keys.OrderBy(n => n, s_memberOrder).ToList();
         var propNames = props.Keys.OrderBy(n => n, s_memberOrder).ToList();
         MemberNames = [.. fieldNames, .. propNames];
-        Getters = [.. fieldNames.Select(n => Getter(fields[n])), .. propNames.Select(n => Getter(props[n]))];
-
-        Type[] declared = [.. fieldNames.Select(n => fields[n].FieldType), .. propNames.Select(n => props[n].PropertyType)];
-        TextGetters = Getters.Where((_, i) => !(declared[i].IsPrimitive || declared[i].IsEnum)).ToArray();
-        EnumGetters = Getters.Where((_, i) => declared[i].IsEnum).ToArray();
+        _stored = [.. fieldNames.Select(n => (MemberInfo)fields[n]), .. propNames.Select(n => props[n])];
 
         _readable = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
         foreach (var (n, p) in props)
@@ -79,25 +78,103 @@ internal sealed class RecordModel
 
     private static bool IsMoreDerived(Type a, Type b) => a != b && a.IsSubclassOf(b);
 
-    private static Func<object, object?> Getter(MemberInfo m)
+    private WriteMember[] BuildWriteMembers() => _stored.Select(m =>
+    {
+        var declared = m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
+        // numbers, flags and texts are read without boxing; every other member goes the general way
+        return declared == typeof(int) ? new WriteMember(WriteShape.Int, Getter<int>(m))
+            : declared == typeof(float) ? new WriteMember(WriteShape.Float, Getter<float>(m))
+            : declared == typeof(bool) ? new WriteMember(WriteShape.Bool, Getter<bool>(m))
+            : declared == typeof(string) ? new WriteMember(WriteShape.Text, Getter<string?>(m))
+            : new WriteMember(declared.IsEnum ? WriteShape.Enum : declared.IsPrimitive ? WriteShape.Number : WriteShape.Other, Getter<object?>(m));
+    }).ToArray();
+
+    private static Func<object, T> Getter<T>(MemberInfo m)
     {
         var obj = Expression.Parameter(typeof(object), "o");
         var typed = Expression.Convert(obj, m.DeclaringType!);
         Expression access = m is FieldInfo f ? Expression.Field(typed, f) : Expression.Property(typed, (PropertyInfo)m);
-        return Expression.Lambda<Func<object, object?>>(Expression.Convert(access, typeof(object)), obj).Compile();
+        if (access.Type != typeof(T))
+            access = Expression.Convert(access, typeof(T));
+        return Expression.Lambda<Func<object, T>>(access, obj).Compile();
     }
 
-    private static Func<object>? MakeFactory(Type type)
+    private Func<object>? MakeFactory(Type type)
     {
         if (type.IsAbstract || type.IsInterface)
             return null;
         if (type.IsValueType)
-            return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(type), typeof(object))).Compile();
+        {
+            return () =>
+            {
+                if (++_made == CompileFactoryAfter)
+                    Factory = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(type), typeof(object))).Compile();
+                return Activator.CreateInstance(type)!;
+            };
+        }
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (ctor == null)
             return null;
-        return Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
+        return () =>
+        {
+            if (++_made == CompileFactoryAfter)
+                Factory = Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
+            return ctor.Invoke(null);
+        };
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0} ({1} members)", Name, MemberNames.Length);
+}
+
+internal enum WriteShape
+{
+    Int,
+    Float,
+    Bool,
+    Text,
+    /// <summary>An enumeration: stored as its number, or as its name when enums are stored as text.</summary>
+    Enum,
+    /// <summary>Another number type: holds no text.</summary>
+    Number,
+    /// <summary>Anything else (records, lists, dictionaries, object-typed members): may hold texts.</summary>
+    Other,
+}
+
+/// <summary>One stored member as the writer reads it: its shape and the getter of the matching type.</summary>
+internal sealed class WriteMember
+{
+    public WriteMember(WriteShape shape, Delegate getter)
+    {
+        Shape = shape;
+        switch (shape)
+        {
+            case WriteShape.Int:
+                Int = (Func<object, int>)getter;
+                break;
+            case WriteShape.Float:
+                Float = (Func<object, float>)getter;
+                break;
+            case WriteShape.Bool:
+                Bool = (Func<object, bool>)getter;
+                break;
+            case WriteShape.Text:
+                Text = (Func<object, string?>)getter;
+                break;
+            default:
+                Boxed = (Func<object, object?>)getter;
+                break;
+        }
+    }
+
+    public WriteShape Shape { get; }
+
+    public Func<object, int>? Int { get; }
+
+    public Func<object, float>? Float { get; }
+
+    public Func<object, bool>? Bool { get; }
+
+    public Func<object, string?>? Text { get; }
+
+    public Func<object, object?>? Boxed { get; }
 }

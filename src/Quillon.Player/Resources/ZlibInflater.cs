@@ -73,9 +73,10 @@ internal static unsafe class ZlibInflater
     /// <summary>
     /// Inflates a whole stream (raw deflate, or zlib with its header and checksum); null when it is
     /// corrupt, ends before its last block, or would grow past <paramref name="maxSize"/> (then
-    /// <paramref name="tooLarge"/> is set).
+    /// <paramref name="tooLarge"/> is set). The expected size (the file header's, 0 for none) sizes
+    /// the output once; it is only a hint, a stream of another size still inflates whole.
     /// </summary>
-    public static byte[]? Inflate(ReadOnlySpan<byte> packed, bool zlib, int maxSize, out bool tooLarge)
+    public static byte[]? Inflate(ReadOnlySpan<byte> packed, bool zlib, int maxSize, out bool tooLarge, int expectedSize = 0)
     {
         tooLarge = false;
         if (!Available)
@@ -89,7 +90,7 @@ internal static unsafe class ZlibInflater
             return null;
         try
         {
-            var output = new byte[Math.Clamp(packed.Length * 4, 256, maxSize)];
+            var output = new byte[expectedSize > 0 ? Math.Min(expectedSize, maxSize) : Math.Clamp(packed.Length * 4, 256, maxSize)];
             var written = 0;
             fixed (byte* input = packed)
             {
@@ -99,15 +100,30 @@ internal static unsafe class ZlibInflater
                 {
                     if (written == output.Length)
                     {
+                        // full: the stream may end right here, at the size it was sized for
+                        byte extra;
+                        zs.NextOut = &extra;
+                        zs.AvailOut = 1;
+                        rc = s_inflate(&zs, ZNoFlush);
+                        var got = zs.AvailOut == 0;
+                        if (rc == ZStreamEnd && !got)
+                            return output;
                         if (output.Length >= maxSize)
                         {
-                            // one more byte would be past the cap; a stream that ends right here is fine
-                            if (!HasMore(&zs))
-                                return output;
+                            // one more byte would be past the cap
                             tooLarge = true;
                             return null;
                         }
+                        if (rc != ZOk && rc != ZStreamEnd)
+                            return null;
                         Array.Resize(ref output, (int)Math.Min((long)output.Length * 2, maxSize));
+                        if (got)
+                            output[written++] = extra;
+                        if (rc == ZStreamEnd)
+                            return output[..written];
+                        if (!got && zs.AvailIn == 0)
+                            return null;
+                        continue;
                     }
                     fixed (byte* o = output)
                     {
@@ -128,14 +144,5 @@ internal static unsafe class ZlibInflater
         {
             s_end(&zs);
         }
-    }
-
-    private static bool HasMore(ZStream* zs)
-    {
-        byte probe;
-        zs->NextOut = &probe;
-        zs->AvailOut = 1;
-        var rc = s_inflate(zs, ZNoFlush);
-        return rc != ZStreamEnd || zs->AvailOut == 0;
     }
 }

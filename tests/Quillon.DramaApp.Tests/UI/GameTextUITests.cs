@@ -32,7 +32,7 @@ public sealed class GameTextUITests : IDisposable
         {
             _s.Game.ShowTextBox(true);
             _s.Host.Step();
-            Quillon.Player.UI.I18N.SetI18N(new Dictionary<string, string> { ["LOG"] = "Backlog", ["AUTO"] = "Auto" });
+            Quillon.Player.UI.I18N.SetI18N(new Dictionary<string, string> { ["BUTTON_LOG"] = "Backlog", ["BUTTON_AUTO"] = "Auto" });
             Assert.Contains("text=\"Backlog\"", _s.Line("BtnBacklog/Label"));
             Assert.Contains("text=\"Auto\"", _s.Line("TextBox/BtnAutoOff/Label"));
         }

@@ -115,4 +115,20 @@ public class GeneralModuleTests
 
         Assert.Equal(new System.Numerics.Vector3(40, 2, 3), box.Transform.LocalPosition);
     }
+
+    [Fact]
+    public void The_left_margin_command_moves_a_laid_out_text_box_and_layout_keeps_it()
+    {
+        using var h = new StoryHarness();
+        var module = h.Add<Experimental>();
+        var ui = Quillon.Platform.UI.UiSystem.For(Quillon.Platform.Host.RequireCurrent());
+        var box = Quillon.Platform.UI.Ui.Node(ui[Quillon.Platform.UI.UiLayerId.GameUI].Root, "TextBox");
+        box.Rect.Place(new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, 40), new System.Numerics.Vector2(1000, 480));
+        module._textBoxRect = box.Rect;
+        h.Start(Chapter(State("A", new Commands.Experimental.TextBoxLeftMargin { value = 40 }.At(0, "m"))));
+        ui.ForceLayout();
+
+        Assert.Equal(new System.Numerics.Vector2(40, 40), box.Rect.AnchoredPosition);
+        Assert.Equal(540 + 40 - 500, box.Rect.Rect.X);
+    }
 }

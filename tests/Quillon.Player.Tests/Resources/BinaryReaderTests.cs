@@ -174,6 +174,28 @@ public class BinaryReaderTests
         }
     }
 
+    [Theory]
+    [InlineData(Compression.Zlib)]
+    [InlineData(Compression.Deflate)]
+    public void The_stored_length_only_sizes_the_inflation_and_a_cut_stream_is_still_refused(Compression compression)
+    {
+        var value = new Holder { shapes = [.. Enumerable.Range(0, 300).Select(i => new Square { side = i, label = "square " + i })] };
+        var file = Serialize(value, new SerializationOptions { compression = compression })!;
+        var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(6));
+        foreach (var stored in new[] { length, 0, 1, length - 1, length + 1, length * 3, int.MaxValue, -5 })
+        {
+            var lying = (byte[])file.Clone();
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(lying.AsSpan(6), stored);
+            var (h, errors) = Bin.Read<Holder>(lying);
+            Assert.Empty(errors);
+            Assert.Equal(Enumerable.Range(0, 300), h!.shapes!.Cast<Square>().Select(q => q.side));
+            Assert.Equal("square 299", Assert.IsType<Square>(h.shapes![^1]).label);
+        }
+        var (cut, cutErrors) = Bin.Read<Holder>(file[..^6]);
+        Assert.Null(cut);
+        Assert.Equal(["unable to decompress data"], cutErrors);
+    }
+
     [Fact]
     public void Untyped_reading_gives_generic_containers()
     {

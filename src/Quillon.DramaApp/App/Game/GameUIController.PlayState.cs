@@ -32,8 +32,7 @@ public sealed partial class GameUIController
             onChapterEnd = OnChapterEnd,
             onJumpToChapter = OnJumpToChapter,
             onEpisodeEnd = _ => { },
-            // the pause state shows the menu layer, which this player does not have
-            onPaused = _ => { },
+            onPaused = paused => owner.ShowMenuLayer?.Invoke(!paused),
             onAIChat = (id, text, profile, affection, name, onEmotion, onDone) =>
                 AIChat(id, text, profile, affection, name, 1, onEmotion, _ => onDone()),
             onAIYesNoChat = (id, text, profile, affection, name, onEmotion, onResult) =>

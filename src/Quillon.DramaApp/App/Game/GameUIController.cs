@@ -32,6 +32,12 @@ public sealed partial class GameUIController
 
     public bool IsJapaneseLayout => _gameUI.IsJapaneseLayout();
 
+    /// <summary>
+    /// Shows (true) or hides (false) the menu layer as the story resumes or pauses (the text box's close
+    /// button); the menus set it. Without it a pause only hides the text box and stops the story.
+    /// </summary>
+    public Action<bool>? ShowMenuLayer { get; set; }
+
     /// <summary>The delegate of the last <see cref="Init"/>, or none.</summary>
     public GameUIDelegate? Delegate { get; private set; }
 

@@ -115,6 +115,7 @@ public sealed partial class IndividualDrama
             ShowError(e, null);
         });
 
+    // The round's result has been shown: a rewarded advert may multiply its points before the status is applied.
     private void MinigameResultShown(MinigamePlay play)
     {
         if (play.unavailable)
@@ -122,8 +123,41 @@ public sealed partial class IndividualDrama
             Minigames.SetAvailable(false);
             WaitForMinigame(play.availableAt);
         }
-        FinishMinigamePlay(play.status);
+        var ads = Ads;
+        var provider = ads?.GetAvailableProvider() ?? Ads.Provider.None;
+        if (ads is null || provider == Ads.Provider.None || play.adMultiplier < 2 || Shop is not { } shop)
+        {
+            FinishMinigamePlay(play.status);
+            return;
+        }
+        var text = I18N.ToText("GET_ADBONUS_MULTIPLE_POINT").Replace("{0}", play.adMultiplier.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        shop.ShowConfirm(null, text, yes =>
+        {
+            if (!yes)
+            {
+                FinishMinigamePlay(play.status);
+                return;
+            }
+            LoadingUI.SetHUD(true);
+            ads.Show(provider, () => RequestMinigameAdBonus(play, Legacy.DramaClient.NewCommandId()), () =>
+            {
+                LoadingUI.SetHUD(false);
+                shop.ShowMessage(null, I18N.ToText("NO_AD_ERROR"), () => FinishMinigamePlay(play.status));
+            });
+        });
     }
+
+    // the same command id on a retry: one watched advert is paid once
+    private void RequestMinigameAdBonus(MinigamePlay play, string commandId) =>
+        client.RequestMinigameAdBonus(status =>
+        {
+            LoadingUI.SetHUD(false);
+            FinishMinigamePlay(status);
+        }, e =>
+        {
+            LoadingUI.SetHUD(false);
+            ShowError(e, () => FinishMinigamePlay(play.status));
+        }, commandId);
 
     private void FinishMinigamePlay(DramaClient.UserStatus? status)
     {

@@ -110,7 +110,6 @@ public sealed class DesktopStore : IStore
         var transaction = "dt-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
         var time = _clock.GetUtcNow().ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture);
         var receipt = MakeReceipt(_key!, product.Id, transaction, time);
-        Log.Redact(receipt);
         var entries = ReadPending();
         entries.Add(new PendingEntry { ProductId = product.Id, TransactionId = transaction, Receipt = receipt });
         if (!WritePending(entries))
@@ -125,10 +124,12 @@ public sealed class DesktopStore : IStore
         var mac = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(productId + "\n" + transactionId + "\n" + time));
         var signature = Convert.ToBase64String(mac);
         Log.Redact(signature);
-        return JsonSerializer.Serialize(new Dictionary<string, string>
+        var receipt = JsonSerializer.Serialize(new Dictionary<string, string>
         {
             ["product_id"] = productId, ["transaction_id"] = transactionId, ["purchase_time"] = time, ["signature"] = signature,
         });
+        Log.Redact(receipt);
+        return receipt;
     }
 
     /// <summary>One bought, unconfirmed purchase of the pending file.</summary>

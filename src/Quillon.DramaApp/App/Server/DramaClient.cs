@@ -441,6 +441,10 @@ public sealed partial class DramaClient
     public static List<string?> ConvertLanguageList(List<LanguageList.LanguageMasterData?>? list) =>
         list?.Select(l => l?.title).ToList() ?? [];
 
+    /// <summary>The listed language's title with this ISO code (any case); none when the list has no such language.</summary>
+    public string? LanguageTitleForIso(string iso) =>
+        languageList?.FirstOrDefault(l => l is not null && string.Equals(l.iso, iso, StringComparison.OrdinalIgnoreCase))?.title;
+
     private LanguageList.LanguageMasterData? FindLanguage(string? title) =>
         title is null ? null : languageList?.FirstOrDefault(l => l is not null && l.title == title);
 

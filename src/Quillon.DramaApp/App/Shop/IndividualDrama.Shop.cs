@@ -53,7 +53,7 @@ public sealed partial class IndividualDrama
             purchasing = new Purchasing(NewStore(), catalogue.Select(p => p.sku ?? "").Where(s => s.Length > 0).ToList(),
                 storeProducts =>
                 {
-                    shop.SetShopProducts(ShopEntries(catalogue, offers ?? [], storeProducts), null);
+                    shop.SetShopProducts(ShopEntries(catalogue, offers ?? [], storeProducts, Purchase, Exchange), null);
                     Then();
                 },
                 reason =>
@@ -88,8 +88,8 @@ public sealed partial class IndividualDrama
     });
 
     /// <summary>The tiles: store products in catalogue order (those the store lacks or cannot sell left out), then the exchanges.</summary>
-    public List<ShopUI.Product> ShopEntries(IReadOnlyList<DramaClient.ShopProduct> catalogue, IReadOnlyList<DramaClient.ShopExchange> offers,
-        IReadOnlyList<StoreProduct> storeProducts)
+    public static List<ShopUI.Product> ShopEntries(IReadOnlyList<DramaClient.ShopProduct> catalogue, IReadOnlyList<DramaClient.ShopExchange> offers,
+        IReadOnlyList<StoreProduct> storeProducts, Action<string?> purchase, Action<DramaClient.ShopExchange> exchange)
     {
         var entries = new List<ShopUI.Product>();
         foreach (var p in catalogue)
@@ -100,7 +100,7 @@ public sealed partial class IndividualDrama
             entries.Add(new ShopUI.Product
             {
                 tab = ticket ? ShopUI.Tab.Tickets : ShopUI.Tab.Rubies, kind = ticket ? ShopUI.Kind.Ticket : ShopUI.Kind.Ruby,
-                price = sp.PriceText, amount = p.amount + p.bonus, hot = p.hotDeal, action = () => Purchase(p.sku),
+                price = sp.PriceText, amount = p.amount + p.bonus, hot = p.hotDeal, action = () => purchase(p.sku),
             });
         }
         foreach (var o in offers)
@@ -109,7 +109,7 @@ public sealed partial class IndividualDrama
             {
                 tab = ShopUI.Tab.Exchange, kind = o.kind != 0 ? ShopUI.Kind.Ticket : ShopUI.Kind.Ruby,
                 price = o.price.ToString(CultureInfo.InvariantCulture) + " " + CurrencyWord(o.currency), amount = o.amount,
-                action = () => Exchange(o),
+                action = () => exchange(o),
             });
         }
         return entries;
@@ -148,6 +148,7 @@ public sealed partial class IndividualDrama
             SetUserStatus(status, null);
             LoadingUI.SetHUD(false);
             Shop?.ShowMessage(null, I18N.ToText("PURCHASE_COMPLETE"), null);
+            Ads.TrackPurchase(product.Id, product.CurrencyCode, (double)product.Price);
         }, e =>
         {
             // paid but not granted: never reported as done; it stays pending and can be sent again now or at the next start

@@ -20,10 +20,12 @@ public static class AppScene
         // Jumps, statements and conditions: without it a script never leaves the state it starts in.
         Child(story, "General").AddComponent<General>();
         Child(story, "Content").AddComponent<Content>();
+        // Speaker arrows and AI-chat emotions reach the scene's objects through it.
+        Content.SetScene(new Scene2D.ContentScene());
         Child(story, "Audio").AddComponent<Audio>();
         Child(story, "Scene2D").AddComponent<Scene2D>();
         Child(story, "QTE").AddComponent<QTE>();
-        Child(story, "Experimental").AddComponent<Experimental>();
+        var experimental = Child(story, "Experimental").AddComponent<Experimental>();
         Child(story, "SceneTransitions").AddComponent<SceneTransitions>();
         var nodes = Child(story, "Nodes");
         nodes.AddComponent<TransformNode>();
@@ -48,11 +50,14 @@ public static class AppScene
         new SceneObject("Services").AddComponent<ServicesInitializer>();
 
         var ui = UiSystem.For(host);
-        GameUIView.Build(ui);
+        var gameView = GameUIView.Build(ui);
+        experimental._textBoxRect = ((UiNode)gameView._textBox.SceneObject).Rect;
         ShopScreen.Build(ui);
         JackpotView.Build(ui);
         GraphicRaycasterFX.Build(ui);
         LoadingUI.Build(ui);
+        SimulatedAdUI.Build(ui);
+        ToastUI.Build(ui);
         Engine.UIPointerTest = new StoryPointerTest(ui);
         Story = story;
         return story;

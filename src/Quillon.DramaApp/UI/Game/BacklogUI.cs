@@ -26,7 +26,8 @@ public sealed class BacklogUI : Component
         backlog._scrollView = DynamicVScrollText.Build(bg.Node);
         backlog._scrollView.Rect.Stretch(60, 60, 40, 200);
         backlog._scrollbar = backlog._scrollView._scrollView.Scrollbar;
-        var close = Ui.Button(bg.Node, "BtnClose", "X", backlog.OnClose);
+        var close = Ui.Button(bg.Node, "BtnClose", "BUTTON_CLOSE", backlog.OnClose);
+        I18N.Register(close.Node.Child("Label")!.GetComponent<Label>());
         close.Rect.Place(new Vector2(1, 1), new Vector2(-40, -60), new Vector2(110, 110));
         bg.Node.SetActive(false);
         return backlog;

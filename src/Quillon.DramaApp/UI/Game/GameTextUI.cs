@@ -34,6 +34,7 @@ public sealed class GameTextUI : Component
     public UiNode? _autoOnBtn;
     public UiNode? _autoOffBtn;
     public UiNode? _readyIcon;
+    public UiNode? _closeBtn;
 
     /// <summary>Typewriter on or off.</summary>
     public bool UseTypeAnimation { get; set; } = true;
@@ -86,9 +87,9 @@ public sealed class GameTextUI : Component
         box._textJp.HorizontalOverflow = HorizontalOverflow.Overflow;
         box._textJp.Node.SetActive(false);
 
-        box._autoOnBtn = SmallButton(root, "BtnAutoOn", "AUTO", new Vector4(0.95f, 0.75f, 0.2f, 1), 40, box.OnAutoBtn);
-        box._autoOffBtn = SmallButton(root, "BtnAutoOff", "AUTO", new Vector4(0.6f, 0.6f, 0.6f, 1), 40, box.OnAutoBtn);
-        SmallButton(root, "BtnClose", "X", new Vector4(0.6f, 0.6f, 0.6f, 1), 240, box.OnCloseBtn);
+        box._autoOnBtn = SmallButton(root, "BtnAutoOn", "BUTTON_AUTO", new Vector4(0.95f, 0.75f, 0.2f, 1), 40, box.OnAutoBtn);
+        box._autoOffBtn = SmallButton(root, "BtnAutoOff", "BUTTON_AUTO", new Vector4(0.6f, 0.6f, 0.6f, 1), 40, box.OnAutoBtn);
+        box._closeBtn = SmallButton(root, "BtnClose", "BUTTON_CLOSE", new Vector4(0.6f, 0.6f, 0.6f, 1), 240, box.OnCloseBtn);
         box._autoOnBtn.SetActive(false);
 
         var ready = Ui.Panel(root, "ReadyIcon", Ui.White, 12);
@@ -126,7 +127,7 @@ public sealed class GameTextUI : Component
 
     protected override void Start()
     {
-        foreach (var button in new[] { _autoOnBtn, _autoOffBtn })
+        foreach (var button in new[] { _autoOnBtn, _autoOffBtn, _closeBtn })
             I18N.Register(button?.Child("Label")?.GetComponent<Label>());
     }
 

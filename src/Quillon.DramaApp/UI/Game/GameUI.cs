@@ -97,10 +97,8 @@ public sealed partial class GameUI : Content.IView, Engine.IRenderableToTextureM
 
     public void CloseModals() => CloseDialogs();
 
-    /// <summary>There is no text input in the game screen: the callback is dropped.</summary>
-    public void SetInputCallback(Action<string>? callback)
-    {
-    }
+    /// <summary>Opens the typing line above the text box for the callback (AI chats); none closes it.</summary>
+    public void SetInputCallback(Action<string>? callback) => _view._chatInput.Open(callback);
 
     public void SetJapaneseLayout(bool on) => _view.SetJapaneseLayout(on);
 

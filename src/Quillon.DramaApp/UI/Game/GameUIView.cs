@@ -21,6 +21,7 @@ public sealed class GameUIView : Component
     private static GameUIView? s_current;
 
     public GameTextUI _textBox = null!;
+    public ChatInputUI _chatInput = null!;
     public QuestionUI _questions = null!;
     public GameModalUI _modal = null!;
     public BacklogUI _backlog = null!;
@@ -39,7 +40,8 @@ public sealed class GameUIView : Component
         var view = root.AddComponent<GameUIView>();
         view._textBox = GameTextUI.Build(root);
         view._questions = QuestionUI.Build(root);
-        var backlogBtn = Ui.Button(root, "BtnBacklog", "LOG", view.OnBacklogBtn);
+        view._chatInput = ChatInputUI.Build(root);
+        var backlogBtn = Ui.Button(root, "BtnBacklog", "BUTTON_LOG", view.OnBacklogBtn);
         backlogBtn.Rect.Place(new Vector2(0, 1), new Vector2(30, -30), new Vector2(160, 90));
         view._backlog = BacklogUI.Build(root);
         view._modal = GameModalUI.Build(root);

@@ -41,7 +41,8 @@ public sealed class QuestionChoiceUI : Component
         var ai = Ui.Panel(button.Node, "Ai", new Vector4(0.3f, 0.6f, 0.95f, 1), 12);
         ai.RaycastTarget = false;
         ai.Rect.Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(70, 44));
-        var aiText = Ui.Label(ai.Node, "Label", "AI", 30);
+        var aiText = Ui.Label(ai.Node, "Label", "LABEL_AI", 30);
+        I18N.Register(aiText);
         aiText.RaycastTarget = false;
         aiText.Color = Ui.White;
         ui._aiLabel = ai.Node;

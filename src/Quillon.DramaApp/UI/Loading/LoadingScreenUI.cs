@@ -19,7 +19,8 @@ public sealed class LoadingScreenUI : Component
     {
         var bg = Ui.Panel(parent, "Screen", new Vector4(0.08f, 0.09f, 0.14f, 1));
         var view = bg.Node.AddComponent<LoadingScreenUI>();
-        var title = Ui.Label(bg.Node, "Label", "Loading…", 64);
+        var title = Ui.Label(bg.Node, "Label", "LOADING", 64);
+        I18N.Register(title);
         title.Color = new Vector4(0.95f, 0.93f, 0.88f, 1);
         title.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(900, 120));
         view._dataSize = Ui.Label(bg.Node, "DataSize", "", 40);

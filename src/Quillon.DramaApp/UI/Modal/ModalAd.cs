@@ -22,7 +22,7 @@ public sealed class ModalAd : ModalView
         view._rect = window;
         view._image = Ui.Image(window, "Image", null);
         view._image.Node.AddComponent<Button>().OnClick.AddListener(view.OnOK);
-        var close = Ui.Button(window, "BtnClose", "X", view.OnClose);
+        var close = Ui.Button(window, "BtnClose", "×", view.OnClose);
         close.Rect.Place(new Vector2(1, 1), new Vector2(0, 0), new Vector2(100, 100));
         return view;
     }

@@ -26,11 +26,11 @@ public sealed class ModalChapterEnd : ModalView
         var window = Frame(parent, "ChapterEnd", 900);
         var view = window.Parent!.AddComponent<ModalChapterEnd>();
         view._message = Message(window, 60, 600);
-        view._message.Text = "Chapter complete";
-        view._dramaList = Button(window, "BtnDramaList", "Story list", view.OnDramaList, 0, 600).Node;
-        view._continue = Button(window, "BtnContinue", "Continue", view.OnContinue, 0, 600, 1).Node;
-        view._restartFree = Button(window, "BtnRestartFree", "Restart for free", view.OnRestart, 0, 600, 2).Node;
-        view._restartTicket = Button(window, "BtnRestartTicket", "Restart with a ticket", view.OnRestart, 0, 600, 2).Node;
+        view._message.Text = "CHAPTER_END_MESSAGE";
+        view._dramaList = Button(window, "BtnDramaList", "BUTTON_DRAMA_LIST", view.OnDramaList, 0, 600).Node;
+        view._continue = Button(window, "BtnContinue", "BUTTON_CONTINUE", view.OnContinue, 0, 600, 1).Node;
+        view._restartFree = Button(window, "BtnRestartFree", "BUTTON_RESTART_FREE", view.OnRestart, 0, 600, 2).Node;
+        view._restartTicket = Button(window, "BtnRestartTicket", "BUTTON_RESTART_TICKET", view.OnRestart, 0, 600, 2).Node;
         return view;
     }
 

@@ -21,8 +21,8 @@ public sealed class ModalConfirm : ModalView
         var view = window.Parent!.AddComponent<ModalConfirm>();
         view._caption = Caption(window);
         view._message = Message(window, 130, 170);
-        view._cancelText = TextOf(Button(window, "BtnCancel", "No", view.OnCancel, -210, 360));
-        view._confirmText = TextOf(Button(window, "BtnOK", "Yes", view.OnOK, 210, 360));
+        view._cancelText = TextOf(Button(window, "BtnCancel", "BUTTON_NO", view.OnCancel, -210, 360));
+        view._confirmText = TextOf(Button(window, "BtnOK", "BUTTON_YES", view.OnOK, 210, 360));
         return view;
     }
 

@@ -27,11 +27,11 @@ public sealed class ModalGameEnd : ModalView
         var window = Frame(parent, "GameEnd", 1040);
         var view = window.Parent!.AddComponent<ModalGameEnd>();
         view._message = Message(window, 60, 600);
-        view._message.Text = "The end";
-        view._dramaList = Button(window, "BtnDramaList", "Story list", view.OnDramaList, 0, 600).Node;
-        view._selectSeason = Button(window, "BtnSelectSeason", "Select a season", view.OnSelectSeason, 0, 600, 1).Node;
-        view._restartEpisode = Button(window, "BtnRestartEpisode", "Restart the episode", view.OnRestartEpisode, 0, 600, 2).Node;
-        view._restartChapter = Button(window, "BtnRestartChapter", "Restart the chapter", view.OnRestartChapter, 0, 600, 3).Node;
+        view._message.Text = "GAME_END_MESSAGE";
+        view._dramaList = Button(window, "BtnDramaList", "BUTTON_DRAMA_LIST", view.OnDramaList, 0, 600).Node;
+        view._selectSeason = Button(window, "BtnSelectSeason", "BUTTON_SELECT_SEASON", view.OnSelectSeason, 0, 600, 1).Node;
+        view._restartEpisode = Button(window, "BtnRestartEpisode", "BUTTON_RESTART_EPISODE", view.OnRestartEpisode, 0, 600, 2).Node;
+        view._restartChapter = Button(window, "BtnRestartChapter", "BUTTON_RESTART_CHAPTER", view.OnRestartChapter, 0, 600, 3).Node;
         return view;
     }
 

@@ -20,7 +20,7 @@ public sealed class ModalMessage : ModalView
         var view = window.Parent!.AddComponent<ModalMessage>();
         view._caption = Caption(window);
         view._message = Message(window, 130, 170);
-        view._buttonText = TextOf(Button(window, "BtnOK", "OK", view.OnOK, 0, 400));
+        view._buttonText = TextOf(Button(window, "BtnOK", "BUTTON_OK", view.OnOK, 0, 400));
         return view;
     }
 

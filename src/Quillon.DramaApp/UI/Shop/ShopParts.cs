@@ -27,13 +27,13 @@ public sealed class ShopItemUI : Component
         var tile = bg.Node.AddComponent<ShopItemUI>();
         tile._currency = kind == ShopUI.Kind.Ticket ? "SHOP_TICKET_AMOUNT" : "SHOP_RUBY_AMOUNT";
         tile._icon = Ui.Panel(bg.Node, "Icon", kind == ShopUI.Kind.Ticket ? TicketColour : RubyColour, kind == ShopUI.Kind.Ticket ? 8 : 40);
-        tile._icon.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(120, 120));
+        tile._icon.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(110, 110));
         tile._icon.RaycastTarget = false;
         tile._info = Ui.Label(bg.Node, "Info", "", 40);
-        tile._info.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(300, 60));
+        tile._info.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(300, 60));
         tile._info.RaycastTarget = false;
         var price = Ui.Panel(bg.Node, "Price", new Vector4(0.3f, 0.45f, 0.75f, 1), 16);
-        price.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(260, 80));
+        price.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(260, 80));
         price.RaycastTarget = false;
         tile._price = Ui.Label(price.Node, "Text", "", 38);
         tile._price.Color = Ui.White;
@@ -150,7 +150,7 @@ public sealed class ShopHeaderUI : Component
         (header._rubyRect, header._ruby) = Balance(node, "Rubies", ShopItemUI.RubyColour, 40, 40);
         (header._ticketRect, header._ticket) = Balance(node, "Tickets", ShopItemUI.TicketColour, 400, 8);
         header._counter = Ui.Label(header._ticketRect, "Counter", "", 30, TextAnchor.MiddleRight);
-        header._counter.Rect.Stretch(100, 0, 20, 0);
+        header._counter.Rect.Stretch(125, 0, 20, 0);
         header._counter.RaycastTarget = false;
         return header;
     }
@@ -167,7 +167,7 @@ public sealed class ShopHeaderUI : Component
         icon.Rect.Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(60, 60));
         icon.RaycastTarget = false;
         var label = Ui.Label(box.Node, "Value", "0", 48, TextAnchor.MiddleLeft);
-        label.Rect.Stretch(100, 0, 20, 0);
+        label.Rect.Stretch(125, 0, 20, 0);
         label.Color = Ui.White;
         label.RaycastTarget = false;
         return (box.Node, label);

@@ -25,6 +25,8 @@ public sealed class ShopScreen : Component
         var screen = root.AddComponent<ShopScreen>();
         screen._balances = ShopHeaderUI.Build(root);
         screen._balances.SceneObject.Name = "Balances";
+        // beside the story the balances keep to the right, clear of the backlog button
+        ((UiNode)screen._balances.SceneObject).Rect.OffsetMin = new System.Numerics.Vector2(300, -150);
         screen._shop = ShopUI.Build(root);
         screen._modals = ShopModalUI.Build(root);
         s_current ??= screen;

@@ -73,7 +73,7 @@ public sealed class ShopUI : Component
         shop._shopHeader = ShopHeaderUI.Build(top.Node);
         shop._title = Ui.Label(top.Node, "Title", "SHOP_TITLE", 64);
         shop._title.Color = Ui.White;
-        shop._title.Rect.Stretch(40, 170, 40, 150);
+        shop._title.Rect.Stretch(40, 40, 160, 170);
         var close = Ui.Button(top.Node, "BtnClose", "×", shop.OnClose);
         close.Rect.Place(new Vector2(1, 1), new Vector2(-80, -75), new Vector2(110, 110));
 

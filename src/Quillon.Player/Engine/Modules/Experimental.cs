@@ -18,6 +18,12 @@ public sealed class Experimental : EngineModuleComponent
         {
             if (_textBoxRect == null)
                 return;
+            // A UI rectangle is placed by its layout: its position is the anchored one, which layout keeps.
+            if (_textBoxRect is Platform.UI.RectTransform rect)
+            {
+                rect.AnchoredPosition = new Vector2(margin.value, rect.AnchoredPosition.Y);
+                return;
+            }
             Vector3 p = _textBoxRect.LocalPosition;
             _textBoxRect.LocalPosition = new Vector3(margin.value, p.Y, p.Z);
         });

@@ -81,6 +81,9 @@ public sealed class AnimationState
     /// <summary>A keyed event fired.</summary>
     public event Action<TrackEntry, Event>? Event;
 
+    /// <summary>True while some track holds an entry.</summary>
+    public bool HasEntries => _tracks.Exists(e => e is not null);
+
     public TrackEntry? GetCurrent(int track) => track >= 0 && track < _tracks.Count ? _tracks[track] : null;
 
     public TrackEntry SetAnimation(int track, string name, bool loop) =>

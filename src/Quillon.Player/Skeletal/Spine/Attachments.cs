@@ -83,6 +83,11 @@ public sealed class RegionAttachment(string name) : Attachment(name), ITexturedA
 /// </summary>
 public abstract class VertexAttachment(string name) : Attachment(name)
 {
+    private static int s_nextId;
+
+    /// <summary>A number of its own, naming the attachment's deform property.</summary>
+    public int Id { get; } = Interlocked.Increment(ref s_nextId);
+
     /// <summary>Unweighted: x, y pairs. Weighted: per weight x, y.</summary>
     public float[] Vertices = [];
 

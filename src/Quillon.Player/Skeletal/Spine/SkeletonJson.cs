@@ -418,8 +418,12 @@ public sealed class SkeletonJson
             }
         }
         // Deform keys: "deform" by skin, slot and attachment (3.x, 4.0), or "attachments" with a "deform" list (later 4.x).
-        if (a.TryGetProperty("deform", out var deform) && deform.ValueKind == JsonValueKind.Object)
-            ReadDeforms(deform, timelines, $"{path}.deform", nested: false);
+        foreach (var key in new[] { "deform", "ffd" })
+        {
+            // Files before 3.7 call deform keys "ffd".
+            if (a.TryGetProperty(key, out var deform) && deform.ValueKind == JsonValueKind.Object)
+                ReadDeforms(deform, timelines, $"{path}.{key}", nested: false);
+        }
         if (a.TryGetProperty("attachments", out var attachments) && attachments.ValueKind == JsonValueKind.Object)
             ReadDeforms(attachments, timelines, $"{path}.attachments", nested: true);
         foreach (var key in new[] { "drawOrder", "draworder" })

@@ -130,8 +130,8 @@ public sealed class SkeletonRenderer : CustomRenderer
             mesh.MarkChanged();
         }
         Bounds = min.X <= max.X ? Bounds.FromMinMax(new Vector3(min, 0), new Vector3(max, 0)) : default;
-        foreach (var b in _batches.Take(_used))
-            b.Mesh.Bounds = Bounds;
+        for (var i = 0; i < _used; i++)
+            _batches[i].Mesh.Bounds = Bounds;
     }
 
     private Batch NextBatch(Material material)
@@ -199,11 +199,15 @@ public sealed class SkeletonAnimation : Quillon.Platform.Component
         LateUpdate();
     }
 
-    /// <summary>Advances the state, then poses the skeleton: setup pose, the tracks, world transforms.</summary>
+    /// <summary>
+    /// Advances the state, then poses the skeleton: setup pose, the tracks, world transforms. With every track
+    /// cleared the skeleton keeps the pose it has.
+    /// </summary>
     public void Advance(float delta)
     {
         AnimationState.Update(delta);
-        Skeleton.SetToSetupPose();
+        if (AnimationState.HasEntries)
+            Skeleton.SetToSetupPose();
         AnimationState.Apply(Skeleton);
         Skeleton.UpdateWorldTransform();
     }

@@ -89,7 +89,7 @@ public sealed class SkeletonDataAsset
     private SkeletonDataAsset(SkeletonData data, SpineAtlasAsset atlas, string file)
     {
         SkeletonData = data;
-        AtlasAssets = [atlas];
+        _atlases = [atlas];
         File = file;
         // Blend-mode materials exist before anyone lists the materials.
         foreach (var slot in data.Slots.Where(s => s.BlendMode != SlotBlendMode.Normal))
@@ -100,7 +100,9 @@ public sealed class SkeletonDataAsset
     }
 
     public SkeletonData SkeletonData { get; }
-    public IReadOnlyList<SpineAtlasAsset> AtlasAssets { get; }
+    private readonly SpineAtlasAsset[] _atlases;
+
+    public IReadOnlyList<SpineAtlasAsset> AtlasAssets => _atlases;
     public string File { get; }
 
     /// <summary>Reads the skeleton text; throws <see cref="SpineDataException"/> when it cannot.</summary>
@@ -115,10 +117,11 @@ public sealed class SkeletonDataAsset
     /// <summary>The material an attachment's region draws with in a slot of this blend mode.</summary>
     public Material? MaterialFor(AtlasRegion region, SlotBlendMode mode)
     {
-        foreach (var a in AtlasAssets)
+        // Called for every slot of every frame: an index loop, no enumerator.
+        for (var i = 0; i < _atlases.Length; i++)
         {
-            if (a.Atlas.Pages.Contains(region.Page))
-                return a.MaterialFor(region.Page, mode);
+            if (_atlases[i].Atlas.Pages.Contains(region.Page))
+                return _atlases[i].MaterialFor(region.Page, mode);
         }
         return null;
     }

@@ -139,7 +139,11 @@ public sealed class SlotColorTimeline : Timeline
         SlotIndex = slot;
         Frames = frames;
         Channels = channels;
+        HasDark = channels.Any(c => c >= ColorChannel.DarkR);
     }
+
+    /// <summary>True when the timeline keys the dark colour of two-colour tinting.</summary>
+    public bool HasDark { get; }
 
     public int SlotIndex { get; }
     public CurveFrames Frames { get; }
@@ -152,7 +156,7 @@ public sealed class SlotColorTimeline : Timeline
         get
         {
             yield return Property(PropertyKind.Color, SlotIndex);
-            if (Channels.Any(c => c >= ColorChannel.DarkR))
+            if (HasDark)
                 yield return Property(PropertyKind.DarkColor, SlotIndex);
         }
     }
@@ -182,7 +186,7 @@ public sealed class SlotColorTimeline : Timeline
             }
         }
         slot.Color = new Color(r, g, b, a);
-        if (Channels.Any(c => c >= ColorChannel.DarkR))
+        if (HasDark)
             slot.DarkColor = new Color(dr, dg, db, 1);
     }
 }
@@ -221,7 +225,7 @@ public sealed class DeformTimeline(int slot, VertexAttachment attachment, CurveF
 
     public override float Duration => Frames.FrameCount == 0 ? 0 : Frames.Times[^1];
 
-    public override IEnumerable<long> Properties => [Property(PropertyKind.Deform, SlotIndex, Attachment.GetHashCode())];
+    public override IEnumerable<long> Properties => [Property(PropertyKind.Deform, SlotIndex, Attachment.Id)];
 
     public override void Apply(Skeleton skeleton, float lastTime, float time, List<Event>? events, in ApplyContext context)
     {
@@ -231,7 +235,7 @@ public sealed class DeformTimeline(int slot, VertexAttachment attachment, CurveF
         var frame = Frames.FrameAt(time);
         if (frame < 0)
             return;
-        var alpha = context.AlphaFor(Property(PropertyKind.Deform, SlotIndex, Attachment.GetHashCode()));
+        var alpha = context.AlphaFor(Property(PropertyKind.Deform, SlotIndex, Attachment.Id));
         var from = Offsets[frame];
         var to = frame + 1 < Offsets.Length ? Offsets[frame + 1] : from;
         var p = Frames.Percent(frame, time);

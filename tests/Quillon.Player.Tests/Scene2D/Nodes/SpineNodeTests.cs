@@ -84,12 +84,12 @@ public class SpineNodeTests
         var entry = node.CurrentEntry!;
         Assert.Equal(0.6f, entry.TrackTime, 5);
         Assert.False(entry.Loop);
-        var arm = node.Animation!.Skeleton.FindBone("arm_r")!;
-        var posed = arm.Rotation;
-        Assert.NotEqual(arm.Data.Rotation, posed);
+        var armBone = node.Animation!.Skeleton.FindBone("arm_r")!;
+        var posed = armBone.Rotation;
+        Assert.NotEqual(armBone.Data.Rotation, posed);
         h.Step(5);
         Assert.Equal(0.6f, entry.TrackTime, 5);
-        Assert.Equal(posed, arm.Rotation, 4);
+        Assert.Equal(posed, armBone.Rotation, 4);
 
         // The same one-shot is scrubbed again in place; a free start replaces it with a looping entry.
         node.Animate("wave", 0.25f);
@@ -102,9 +102,15 @@ public class SpineNodeTests
 
         node.Animate("nothing", 0.5f);
         Assert.Equal("wave", node.CurrentEntry!.Animation.Name);
+        // Clearing stops the skeleton where it stands.
+        var arm = node.Animation.Skeleton.FindBone("arm_r")!;
+        var standing = arm.Rotation;
+        Assert.NotEqual(arm.Data.Rotation, standing);
         node.Animate("", 0);
         Assert.Null(node.CurrentEntry);
         Assert.Null(node.Animation.AnimationState.GetCurrent(0));
+        h.Step(3);
+        Assert.Equal(standing, arm.Rotation);
     }
 
     [Fact]
@@ -144,6 +150,8 @@ public class SpineNodeTests
         Assert.NotSame(wave, state.GetCurrent(1));
         Assert.True(state.GetCurrent(1)!.TrackTime < 0.01f);
 
+        node.PlayOnTrack("idle", -1, 1, 1, 0, true);
+        Assert.Contains("Unable to set spine animation: ", Logged(h));
         node.PlayOnTrack("nothing", 2, 1, 1, 0, true);
         node.PlayOnTrack("", 2, 1, 1, 0, true);
         Assert.Null(state.GetCurrent(2));
@@ -280,6 +288,23 @@ public class SpineNodeTests
         Assert.Same(idle, state.GetCurrent(1));
         Assert.True(idle.TrackTime > 0.1f);
         Assert.NotSame(wave, state.GetCurrent(2));
+    }
+
+    [Fact]
+    public void The_street_keeper_of_the_sample_reads_the_older_file_and_waves_by_night()
+    {
+        using var h = MakeWithKeeper();
+        var keeper = new SpineNode.Description { id = "k", path = "spine/keeper-3.8.json", atlasPath = "spine/keeper-3.8.atlas", layer = "front", animation = "idle" };
+        var skin = new SpineSkinNode.Description { id = "s", spineID = "k", skin = "night" };
+        var wave = new AnimationNode.Description { id = "w", targetID = "k", animation = "wave", track = 1, speed = 0.8f, mix = 0.2f };
+        h.Show(SceneHarness.Group("g", 130, 380, 0.9f, keeper, skin, wave));
+        var node = h.Node<SpineNode.Node>("o", "k");
+        h.Step(10);
+        Assert.Equal("night", node.Animation!.Skeleton.Skin!.Name);
+        Assert.Equal("coat_night", ((MeshAttachment)node.Animation.Skeleton.FindSlot("body")!.Attachment!).Path);
+        Assert.True(node.Animation.AnimationState.GetCurrent(1) is { Animation.Name: "wave", Loop: true, TimeScale: 0.8f });
+        Assert.Equal("idle", node.CurrentEntry!.Animation.Name);
+        Assert.DoesNotContain(h.Story.Logs.Lines, l => l.Level >= Quillon.Platform.LogLevel.Warning);
     }
 
     [Fact]

@@ -149,6 +149,13 @@ public class DbNodeTests
         Assert.Equal(-1, body.DisplayIndex);
         // Hidden: only the hat draws now.
         Assert.Equal(4, node.Armature.Batches[0].VertexCount);
+
+        // With an animation running the request applies too, and the play head ends where it was.
+        node.Animate("run", -1);
+        node.Update(0.3f);
+        node.SetSlotDisplay("body", "red");
+        node.Update(0);
+        Assert.Equal((0, 0.3f), (body.DisplayIndex, node.CurrentState!.CurrentTime));
     }
 
     [Fact]

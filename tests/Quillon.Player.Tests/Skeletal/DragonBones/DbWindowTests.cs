@@ -54,7 +54,7 @@ public class DbWindowTests
             story.AddComponent<Engine>();
             var sceneObject = new SceneObject("Scene2D");
             sceneObject.SetParent(story);
-            sceneObject.AddComponent<Scene2D>();
+            var scene = sceneObject.AddComponent<Scene2D>();
             story.AddComponent<TransformNode>();
             story.AddComponent<ImageNode>();
             story.AddComponent<DragonbonesNode>();
@@ -77,6 +77,7 @@ public class DbWindowTests
                 () => Engine.Load(null, () => ready = true));
 
             byte[] pixels = [];
+            bool hitCloak = false, hitBeside = true;
             var outDir = Path.Combine(Path.GetTempPath(), "quillon-dragonbones-window");
             host.Run(20, frame =>
             {
@@ -85,6 +86,13 @@ public class DbWindowTests
                     Assert.True(ready);
                     pixels = ((SceneRenderer)host.Renderer!).ReadPixels(null, 0, 0, W, H);
                     host.SaveScreenshot(Path.Combine(outDir, "neighbours.png"));
+                    // The pixel hit test reads the drawn texture back from the graphics side here.
+                    var walker = (DragonbonesNode.Node)scene.GetObject("left")!.root.FindNode("walker")!;
+                    var cloak = walker.GetBonePosition("chest");
+                    hitCloak = walker.HitTest(cloak + new Vector2(20, -20));
+                    // The bottom-left corner of the box: level with the feet, as far out as a hand.
+                    Assert.True(walker.TryGetBounds(out var box));
+                    hitBeside = walker.HitTest(new Vector2(box.Min.X + 3, box.Min.Y + 3));
                 }
             });
 
@@ -98,6 +106,8 @@ public class DbWindowTests
             var red = At(370 + 25, 300 + 200 * 1.3f);
             Assert.True(blue.B > blue.R + 0.2f, $"the walker's cloak is blue: {blue}");
             Assert.True(red.R > red.B + 0.2f, $"the evening cloak is red: {red}");
+            Assert.True(hitCloak, "a tap on the cloak hits the walker");
+            Assert.False(hitBeside, "a tap inside the box but on no part misses");
             var ground = At(20, 20);
             Assert.True(ground.R > 0.8f && ground.B < 0.8f, $"background: {ground}");
         }

@@ -239,4 +239,59 @@ public class SpineRuntimeTests
                      "$.animations.go.slots.body.color[0].color" })
             Assert.Contains(field, text);
     }
+
+    [Theory]
+    // Skins as a list (3.8 on) and as an object by name (before), deform keys as "deform" and as "ffd".
+    [InlineData("3.8.99", """[ { "name": "default", "attachments": { "s": { "m": MESH } } }, { "name": "red", "attachments": { "s": { "m": MESH } } } ]""", "deform")]
+    [InlineData("3.5.51", """{ "default": { "s": { "m": MESH } }, "red": { "s": { "m": MESH } } }""", "ffd")]
+    public void Skins_and_deform_keys_are_read_in_either_form(string version, string skins, string deformKey)
+    {
+        const string mesh = """{ "type": "mesh", "uvs": [ 0, 0, 1, 0, 1, 1 ], "triangles": [ 0, 1, 2 ], "vertices": [ 0, 0, 10, 0, 10, 10 ] }""";
+        var data = Read($$"""
+            { "skeleton": { "spine": "{{version}}" }, "bones": [ { "name": "root" } ], "slots": [ { "name": "s", "bone": "root", "attachment": "m" } ],
+              "skins": {{skins.Replace("MESH", mesh)}},
+              "animations": { "bend": { "{{deformKey}}": { "red": { "s": { "m": [ { "time": 0 }, { "time": 1, "offset": 2, "vertices": [ 4, 6 ] } ] } } } } } }
+            """);
+        var s = new Skeleton(data);
+        Assert.Equal(["default", "red"], data.Skins.Select(k => k.Name));
+        s.SetSkin("red");
+        var state = new AnimationState(data);
+        state.SetAnimation(0, "bend", false);
+        state.Update(0.5f);
+        state.Apply(s);
+        s.UpdateWorldTransform();
+        var world = new Vector2[3];
+        ((MeshAttachment)s.Slots[0].Attachment!).ComputeWorldVertices(s.Slots[0], world);
+        Assert.Equal([new Vector2(0, 0), new Vector2(12, 3), new Vector2(10, 10)], world);
+
+        // The default skin's mesh is another attachment: the red skin's keys do not move it.
+        s.SetSkin((Skin?)null);
+        s.SetSlotsToSetupPose();
+        state.Apply(s);
+        Assert.Empty(s.Slots[0].Deform);
+    }
+
+    [Fact]
+    public void Two_colour_keys_of_both_generations_tint_light_and_dark_alike()
+    {
+        SkeletonData Make(string version, string timeline, string keys) => Read($$"""
+            { "skeleton": { "spine": "{{version}}" }, "bones": [ { "name": "root" } ],
+              "slots": [ { "name": "s", "bone": "root", "color": "ff000080", "dark": "000000" } ],
+              "animations": { "tint": { "slots": { "s": { "{{timeline}}": [ {{keys}} ] } } } } }
+            """);
+        var older = Make("3.8.99", "twoColor", """{ "time": 0, "light": "ffffffff", "dark": "000000" }, { "time": 1, "light": "00000000", "dark": "ff8000" }""");
+        var newer = Make("4.1.20", "rgba2", """{ "light": "ffffffff", "dark": "000000" }, { "time": 1, "light": "00000000", "dark": "ff8000" }""");
+        foreach (var data in new[] { older, newer })
+        {
+            var s = new Skeleton(data);
+            Assert.Equal(new Quillon.Platform.Rendering.Color(1, 0, 0, 128 / 255f), s.Slots[0].Color);
+            var state = new AnimationState(data);
+            state.SetAnimation(0, "tint", false);
+            state.Update(0.5f);
+            state.Apply(s);
+            Assert.Equal(new Quillon.Platform.Rendering.Color(0.5f, 0.5f, 0.5f, 0.5f), s.Slots[0].Color);
+            var dark = s.Slots[0].DarkColor!.Value;
+            Assert.Equal((0.5f, 128 / 255f / 2, 0f), (dark.R, dark.G, dark.B));
+        }
+    }
 }
