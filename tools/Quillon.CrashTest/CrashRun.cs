@@ -95,8 +95,8 @@ public sealed partial class CrashRun(string player, string content, string folde
             var secondLog = ReadLog("second");
             if (second.ExitCode != 0)
                 problems.Add($"the second start ended with code {second.ExitCode}: {Tail(second.Errors)}");
-            foreach (var line in secondLog.Split('\n').Where(l => l.Contains(" E ", StringComparison.Ordinal) || l.Contains("damaged", StringComparison.Ordinal)))
-                problems.Add("the second start logged: " + line.Trim());
+            foreach (Match m in ErrorLine().Matches(secondLog))
+                problems.Add("the second start logged: " + m.Value.Trim());
 
             var left = ReadPending(problems, "after the second start");
             if (left.Count > 0)
@@ -294,6 +294,10 @@ public sealed partial class CrashRun(string player, string content, string folde
 
     [GeneratedRegex(@"usrdata: writing (\S+) \(\d+ bytes, ([0-9a-f]{16})\)")]
     private static partial Regex WriteLine();
+
+    // errors, and any word of a damaged file
+    [GeneratedRegex(@"^\d\d:\d\d:\d\d\.\d{3} (E .*|.*damaged.*)$", RegexOptions.Multiline)]
+    private static partial Regex ErrorLine();
 
     [GeneratedRegex(@"store: \S+ bought, transaction (\S+)")]
     private static partial Regex BoughtLine();
