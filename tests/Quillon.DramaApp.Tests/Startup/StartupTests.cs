@@ -18,6 +18,17 @@ public sealed class StartupTests : IDisposable
         CrashMetadata.Handler = _savedHandler;
     }
 
+    // The handler is process-wide and tests outside this collection run alongside: record only this thread's calls.
+    private static Action<string, string> RecordOnThisThread(Dictionary<string, string> store)
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        return (k, v) =>
+        {
+            if (Environment.CurrentManagedThreadId == thread)
+                store[k] = v;
+        };
+    }
+
     private static SceneDefinition SceneOver(string name, int frames) => new(name, _ => Frames(frames));
 
     private static IEnumerator Frames(int n)
@@ -82,7 +93,7 @@ public sealed class StartupTests : IDisposable
     public void BuildInfoMissingBadAndGood()
     {
         var store = new Dictionary<string, string>();
-        CrashMetadata.Handler = (k, v) => store[k] = v;
+        CrashMetadata.Handler = RecordOnThisThread(store);
 
         using (var log = Log.Capture())
         {
@@ -147,7 +158,7 @@ public sealed class StartupTests : IDisposable
     public void CrashReportTruncatesNoneAndSwallowsHandlerErrors()
     {
         var store = new Dictionary<string, string>();
-        CrashMetadata.Handler = (k, v) => store[k] = v;
+        CrashMetadata.Handler = RecordOnThisThread(store);
         CrashReport.LogUI(new string('x', 1500));
         Assert.Equal(1024, store["ui"].Length);
         CrashReport.SetUserID(null);
