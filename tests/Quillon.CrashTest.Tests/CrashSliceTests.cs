@@ -10,7 +10,7 @@ public sealed class CrashSliceTests(ITestOutputHelper output)
     public void Fifty_killed_runs_keep_saves_settings_analytics_and_purchases()
     {
         var text = new StringWriter();
-        var summary = CrashCampaign.Run(new CrashSettings { Runs = 50, Seed = 25_000, Parallel = 4 }, text);
+        var summary = CrashCampaign.Run(new CrashSettings { Runs = 50, Seed = 25_000, Parallel = Math.Clamp(Environment.ProcessorCount / 2, 2, 8), Window = 1.0 }, text);
         output.WriteLine(text.ToString());
         Assert.True(summary.Failures.Count == 0, text.ToString());
         Assert.Equal(50, summary.Results.Count);

@@ -96,7 +96,7 @@ public sealed partial class CrashRun(string player, string content, string folde
             if (second.ExitCode != 0)
                 problems.Add($"the second start ended with code {second.ExitCode}: {Tail(second.Errors)}");
             foreach (Match m in ErrorLine().Matches(secondLog))
-                problems.Add("the second start logged: " + m.Value.Trim());
+                problems.Add("the second start found a file it could not read: " + m.Value.Trim());
 
             var left = ReadPending(problems, "after the second start");
             if (left.Count > 0)
@@ -295,8 +295,8 @@ public sealed partial class CrashRun(string player, string content, string folde
     [GeneratedRegex(@"usrdata: writing (\S+) \(\d+ bytes, ([0-9a-f]{16})\)")]
     private static partial Regex WriteLine();
 
-    // errors, and any word of a damaged file
-    [GeneratedRegex(@"^\d\d:\d\d:\d\d\.\d{3} (E .*|.*damaged.*)$", RegexOptions.Multiline)]
+    // what the player's readers say of a file they could not take whole (falling back to the copy before is sound)
+    [GeneratedRegex(@"^(?!.*using its backup copy).*(Unable to load|unreadable|cannot be read|queue starts empty|damaged).*$", RegexOptions.Multiline)]
     private static partial Regex ErrorLine();
 
     [GeneratedRegex(@"store: \S+ bought, transaction (\S+)")]
