@@ -180,6 +180,29 @@ public sealed class EconomyTests : IDisposable
         Assert.Matches("signature[^0-9a-f]+" + System.Text.RegularExpressions.Regex.Escape(Log.Redacted), report);
     }
 
+    [Fact]
+    public void A_premium_choice_whose_answer_is_lost_after_the_charge_is_charged_once_when_resent()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
+        host.Click(Modals + "/Prize/Window/BtnOK");
+        var user = _server.Control.Users.Single();
+        var before = _server.Control.GetWallet(user).Ruby;
+
+        // the server charges and grants, then the connection drops: the call goes again with the same command id
+        _server.Control.AddFault("080002", StandIn.Control.Fault.HalfAnswer());
+        host.Click(ToThePremiumChoice(host, ui));
+        Until(host, () => Program.App!.Save!.Get()!.commandId == "e1c1-tea", "the tea branch");
+        Assert.Equal(before - 2, _server.Control.GetWallet(user).Ruby);
+        var sent = _server.Control.Requests.Where(r => r.Batch == "LocalPurchase").ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.Single(sent.Select(r => r.Headers["X-commandId"]).Distinct());
+        Assert.Equal(before - 2, Program.App!.Shop!.Status!.ruby);
+        Assert.Empty(_server.Control.Violations);
+    }
+
     private static string HeaderRubies(UiSystem ui) =>
         ui.Find(Shop + "/Top/Header/Rubies/Value")!.GetComponent<Label>()!.Text;
 
