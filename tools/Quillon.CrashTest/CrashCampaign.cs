@@ -35,9 +35,13 @@ public static class CrashCampaign
                 var seed = unchecked(settings.Seed + i);
                 var random = new Random(seed);
                 var killAfter = TimeSpan.FromSeconds(random.NextDouble() * window);
-                var run = new CrashRun(player, content, Path.Combine(root, "run" + seed.ToString(CultureInfo.InvariantCulture)), seed, killAfter)
+                // a third of the runs are killed as a write begins, where a moment drawn from the whole run seldom falls
+                int? atWrite = random.Next(3) == 0 ? random.Next(1, calibration.Writes + 1) : null;
+                var run = new CrashRun(player, content, Path.Combine(root, "run" + seed.ToString(CultureInfo.InvariantCulture)), seed,
+                    atWrite is null ? killAfter : null)
                 {
                     HoldPurchaseAnswer = random.Next(2) == 0,
+                    KillAtWrite = atWrite,
                 };
                 var result = run.Execute();
                 results.Add(result);

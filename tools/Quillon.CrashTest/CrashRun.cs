@@ -51,6 +51,12 @@ public sealed partial class CrashRun(string player, string content, string folde
 
     public string Folder { get; } = folder;
 
+    /// <summary>
+    /// Kill as soon as the log announces this user-data write (1 is the first) instead of after a time, so the kill
+    /// lands in or right after the write far more often than a moment drawn from the whole run would.
+    /// </summary>
+    public int? KillAtWrite { get; init; }
+
     /// <summary>The stand-in applies the purchase at once and answers it 1.5 s later, widening the window for a kill in between.</summary>
     public bool HoldPurchaseAnswer { get; init; }
 
@@ -78,7 +84,7 @@ public sealed partial class CrashRun(string player, string content, string folde
             var log = ReadLog("first");
 
             // what the kill left
-            var fromBackup = CheckFiles(log, problems, notes);
+            var fromBackup = CheckFiles(log, problems, notes, out var torn);
             var pending = ReadPending(problems, "after the kill");
             var bought = BoughtTransactions(log).Union(pending).ToHashSet(StringComparer.Ordinal);
             var usersBefore = server.Control.Users.Count;
@@ -95,7 +101,8 @@ public sealed partial class CrashRun(string player, string content, string folde
             var secondLog = ReadLog("second");
             if (second.ExitCode != 0)
                 problems.Add($"the second start ended with code {second.ExitCode}: {Tail(second.Errors)}");
-            foreach (Match m in ErrorLine().Matches(secondLog))
+            // a file whose first write was cut has nothing before it to fall back to: starting without it is sound
+            foreach (Match m in ErrorLine().Matches(secondLog).Where(m => !torn.Any(t => m.Value.Contains(t, StringComparison.Ordinal))))
                 problems.Add("the second start found a file it could not read: " + m.Value.Trim());
 
             var left = ReadPending(problems, "after the second start");
@@ -112,9 +119,9 @@ public sealed partial class CrashRun(string player, string content, string folde
 
             var saveState = notes.FirstOrDefault(n => n.StartsWith("save ", StringComparison.Ordinal)) ?? "save none";
             var purchase = bought.Count == 0 ? "nothing bought" : pending.Count > 0 ? "purchase pending" : "purchase confirmed";
-            var kind = first.Killed ? $"{saveState}, {purchase}" : "ended before the kill";
+            var kind = first.Killed ? $"{(KillAtWrite is null ? "" : "at a write: ")}{saveState}, {purchase}" : "ended before the kill";
             return new CrashResult(seed, first.Killed ? first.Seconds : null, first.Killed ? null : first.Seconds, kind, fromBackup,
-                pending.Count, problems);
+                pending.Count, problems) { AtWrite = KillAtWrite, Writes = WriteLine().Matches(log).Count };
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or TimeoutException or JsonException)
         {
@@ -150,9 +157,14 @@ public sealed partial class CrashRun(string player, string content, string folde
         _ = p.StandardOutput.ReadToEndAsync();
         var limit = TimeSpan.FromMinutes(2);
         var killed = false;
+        // Process.Kill sends SIGKILL: nothing of the player runs after it
         if (kill is { } after && !p.WaitForExit(after))
         {
-            // Process.Kill sends SIGKILL: nothing of the player runs after it
+            p.Kill();
+            killed = true;
+        }
+        else if (name == "first" && KillAtWrite is { } write && WaitForWrite(p, write))
+        {
             p.Kill();
             killed = true;
         }
@@ -164,6 +176,56 @@ public sealed partial class CrashRun(string player, string content, string folde
         }
         var seconds = clock.Elapsed.TotalSeconds;
         return new Started(killed, killed ? -1 : p.ExitCode, seconds, errors.Result);
+    }
+
+    // Follows the log as it grows, spinning rather than sleeping: the write starts right after its line.
+    private bool WaitForWrite(Process p, int write)
+    {
+        var log = Path.Combine(DataDir, "state", "quillon.log");
+        var seen = 0;
+        var text = new StringBuilder();
+        var limit = Stopwatch.StartNew();
+        FileStream? stream = null;
+        var buffer = new byte[64 * 1024];
+        try
+        {
+            while (!p.HasExited && limit.Elapsed < TimeSpan.FromMinutes(2))
+            {
+                if (stream is null)
+                {
+                    if (!File.Exists(log))
+                    {
+                        Thread.SpinWait(1000);
+                        continue;
+                    }
+                    stream = new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+                }
+                var n = stream.Read(buffer);
+                if (n == 0)
+                {
+                    Thread.SpinWait(200);
+                    continue;
+                }
+                text.Append(Encoding.UTF8.GetString(buffer, 0, n));
+                var all = text.ToString();
+                var lineEnd = all.LastIndexOf('\n');
+                if (lineEnd < 0)
+                    continue;
+                seen += WriteLine().Matches(all[..lineEnd]).Count;
+                text.Remove(0, lineEnd + 1);
+                if (seen >= write)
+                    return true;
+            }
+            return false;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+        finally
+        {
+            stream?.Dispose();
+        }
     }
 
     private string ReadLog(string name)
@@ -183,7 +245,7 @@ public sealed partial class CrashRun(string player, string content, string folde
 
     // Each kept file must read back as the content of its last write or of the write before; none is allowed only
     // while no write had finished. Gives how many read back as the one before.
-    private int CheckFiles(string log, List<string> problems, List<string> notes)
+    private int CheckFiles(string log, List<string> problems, List<string> notes, out List<string> torn)
     {
         var writes = new Dictionary<string, List<string>>(StringComparer.Ordinal);
         foreach (Match m in WriteLine().Matches(log))
@@ -193,6 +255,7 @@ public sealed partial class CrashRun(string player, string content, string folde
             list.Add(m.Groups[2].Value);
         }
         UserdataFiles(out var store);
+        torn = writes.Where(w => w.Value.Count == 1 && store.Read(w.Key) is null).Select(w => w.Key).ToList();
         var fromBackup = 0;
         foreach (var name in Kept)
         {
@@ -307,6 +370,12 @@ public sealed partial class CrashRun(string player, string content, string folde
 public sealed record CrashResult(int Seed, double? KilledAfter, double? EndedAfter, string Kind, int FilesFromBackup, int Redelivered,
     IReadOnlyList<string> Problems)
 {
+    /// <summary>The user-data write the kill waited for, when it waited for one.</summary>
+    public int? AtWrite { get; init; }
+
+    /// <summary>The user-data writes the first start announced before it ended or was killed.</summary>
+    public int Writes { get; init; }
+
     public bool Passed => Problems.Count == 0;
 
     public double? FirstStartSeconds => EndedAfter;
@@ -315,7 +384,7 @@ public sealed record CrashResult(int Seed, double? KilledAfter, double? EndedAft
     {
         get
         {
-            var when = KilledAfter is { } k ? string.Create(CultureInfo.InvariantCulture, $"killed at {k:0.000} s")
+            var when = KilledAfter is { } k ? string.Create(CultureInfo.InvariantCulture, $"killed at {k:0.000} s{(AtWrite is { } w ? $" (write {w})" : "")}")
                 : EndedAfter is { } e ? string.Create(CultureInfo.InvariantCulture, $"ended at {e:0.000} s") : "not started";
             var verdict = Passed ? "ok" : "FAILED: " + string.Join("; ", Problems);
             return $"seed {Seed}: {when}: {Kind}: {verdict}";
