@@ -30,13 +30,12 @@ public static class Program
         Directory.CreateDirectory(o.Work);
         var bare = new List<Sample>();
         var players = o.Players.Select(p => (p.Label, Fresh: new List<Sample>(), Returning: new List<Sample>())).ToList();
-        var returningFolders = new List<string>();
+        var returningFolders = new List<(string Folder, string LineStart)>();
         foreach (var (label, dll) in o.Players)
         {
             var folder = Path.Combine(o.Work, "returning-" + label);
             Console.Error.WriteLine($"probe: preparing a returning player's data folder for {label}");
-            PrepareReturning(dll, folder);
-            returningFolders.Add(folder);
+            returningFolders.Add((folder, PrepareReturning(dll, folder)));
         }
         for (var round = 1; round <= o.Runs; round++)
         {
@@ -55,7 +54,8 @@ public static class Program
         return 0;
     }
 
-    private static void PrepareReturning(string dll, string folder)
+    // A returning player's data folder, and the text that shows when its first line starts.
+    private static string PrepareReturning(string dll, string folder)
     {
         if (Directory.Exists(folder))
             Directory.Delete(folder, true);
@@ -69,9 +69,15 @@ public static class Program
             File.WriteAllText(script, "1 wait \"English\"\n+1 tap \"English\"\n");
             choose = ["--input", script];
         }
-        var run = Start(dll, ["--headless", "--data-dir", folder, .. choose, "--frames", "6000", "--until-idle"]);
+        var dump = folder + ".tsv";
+        var run = Start(dll, ["--headless", "--data-dir", folder, .. choose, "--frames", "6000", "--until-idle", "--dump-ui", dump]);
         if (!run.Process.WaitForExit(TimeSpan.FromMinutes(2)) || run.Process.ExitCode != 0)
             throw new InvalidOperationException($"the preparing run of {dll} failed: {run.Log}");
+        // The text box's auto button shows with the line's first letters: its label marks the line's start.
+        var auto = File.ReadLines(dump).Select(l => l.Split('\t')).FirstOrDefault(f => f.Length > 2 && f[0].EndsWith("TextBox/BtnAutoOff/Label", StringComparison.Ordinal));
+        if (auto is null || !File.ReadAllText(dump).Contains(FirstLine, StringComparison.Ordinal))
+            throw new InvalidOperationException($"the preparing run of {dll} did not end on the first line with its text box: {File.ReadAllText(dump)}");
+        return System.Text.Json.JsonSerializer.Deserialize<string>(auto[2])!;
     }
 
     private static Sample RunBare(ProbeOptions o)
@@ -82,17 +88,18 @@ public static class Program
     }
 
     // A fresh data folder shows the language list; a returning player's goes to the saved chapter.
-    private static Sample RunPlayer(ProbeOptions o, string dll, string? returning)
+    private static Sample RunPlayer(ProbeOptions o, string dll, (string Folder, string LineStart)? returningPlayer)
     {
         var marks = Temp(o, "marks");
         var data = Temp(o, "data");
+        var returning = returningPlayer?.Folder;
         if (returning != null)
             CopyFolder(returning, data);
         var script = Path.Combine(marks, "..", Path.GetFileName(marks) + ".txt");
         string M(string name) => Path.Combine(marks, name);
         File.WriteAllText(script, returning is null
             ? $"1 dump {M("first")}\n+0 wait \"English\"\n+0 dump {M("line")}\n"
-            : $"1 dump {M("first")}\n+0 wait \"AUTO\"\n+0 dump {M("line")}\n+1 dump {M("t0")}\n+8 dump {M("t1")}\n"
+            : $"1 dump {M("first")}\n+0 wait {System.Text.Json.JsonSerializer.Serialize(returningPlayer!.Value.LineStart)}\n+0 dump {M("line")}\n+1 dump {M("t0")}\n+8 dump {M("t1")}\n"
               + $"+22 dump {M("i0")}\n+90 dump {M("i1")}\n");
         var run = Start(dll, ["--data-dir", data, "--input", script, "--input-timeout", "3000"]);
         var sample = returning is null

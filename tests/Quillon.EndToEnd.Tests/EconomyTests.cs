@@ -103,6 +103,109 @@ public sealed class EconomyTests : IDisposable
         Assert.Empty(_server.Control.Violations);
     }
 
+    [Fact]
+    public void Continuing_after_a_chapter_costs_a_ticket_and_without_one_leads_to_the_tickets_of_the_shop()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
+        host.Click(Modals + "/Prize/Window/BtnOK");
+        ToThePremiumChoice(host, ui);
+        var plain = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy);
+        host.Click(plain.Path);
+
+        const string chapterEnd = "GameUI/Game/Modals/ChapterEnd";
+        for (var i = 0; i < 10 && !Active(ui, Modals + "/Prize"); i++)
+        {
+            host.Script.Tap(270, 600);
+            host.Step(20);
+        }
+        Until(host, () => Active(ui, Modals + "/Prize"), "the chapter bonus");
+        host.Click(Modals + "/Prize/Window/BtnOK");
+        Until(host, () => Active(ui, chapterEnd), "the chapter end");
+
+        var user = _server.Control.Users.Single();
+        _server.Control.SetWallet(user, ticket: 0);
+        Program.App!.ProcessApplicationPause(false);
+        Until(host, () => Program.App.Shop!.Status?.ticket == 0, "no tickets");
+        var opened = _server.Control.Requests.Count(r => r.Batch == "EpisodeStart");
+        host.Click(chapterEnd + "/Window/BtnContinue");
+        Until(host, () => Active(ui, Modals + "/NotEnoughTicket"), "the not-enough-tickets dialog");
+        Assert.Equal(opened, _server.Control.Requests.Count(r => r.Batch == "EpisodeStart"));
+        host.Click(Modals + "/NotEnoughTicket/Window/BtnOK");
+        Until(host, () => Active(ui, Shop) && ui.Find(Shop + "/Tabs/TabTickets")!.GetComponent<Toggle>()!.IsOn, "the tickets of the shop");
+        host.Click(Shop + "/Top/BtnClose");
+
+        // with a ticket the next chapter opens, and the server takes the ticket
+        _server.Control.SetWallet(user, ticket: 1);
+        Program.App.ProcessApplicationPause(false);
+        Until(host, () => Program.App.Shop!.Status?.ticket == 1, "one ticket");
+        host.Click(chapterEnd + "/Window/BtnContinue");
+        Until(host, () => Program.App.Save!.Get()!.chapterId == "e1c2" && Program.App.IsPlaying, "the next chapter");
+        Assert.Equal(0, _server.Control.GetWallet(user).Ticket);
+        Assert.Empty(_server.Control.Violations);
+    }
+
+    [Fact]
+    public void A_paid_purchase_the_server_refuses_offers_a_retry_never_success_and_the_retry_grants_it_once()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
+        host.Click(Modals + "/Prize/Window/BtnOK");
+        var user = _server.Control.Users.Single();
+        var before = _server.Control.GetWallet(user).Ruby;
+
+        Program.App!.Shop!.ShowShop(Player.UI.ShopUI.Tab.Rubies);
+        Until(host, () => Active(ui, Shop + "/Body/Content/Item1"), "the shop");
+        _server.Control.AddFault("060006", StandIn.Control.Fault.Status(2));
+        host.Click(Shop + "/Body/Content/Item1");
+        Until(host, () => Active(ui, Modals + "/StorePurchase"), "the store's question");
+        host.Click(Modals + "/StorePurchase/Window/BtnBuy");
+        Until(host, () => Active(ui, Modals + "/Confirm"), "the retry question");
+        var dump = ui.Dump(UiLayerId.Menu);
+        Assert.Contains("Your payment went through, but the server has not added it yet.", dump, StringComparison.Ordinal);
+        Assert.DoesNotContain("Thank you for your purchase.", dump, StringComparison.Ordinal);
+        Assert.Equal(before, _server.Control.GetWallet(user).Ruby);
+
+        host.Click(Modals + "/Confirm/Window/BtnOK");
+        Until(host, () => ui.Dump(UiLayerId.Menu).Contains("Thank you for your purchase.", StringComparison.Ordinal), "the purchase message");
+        Assert.Equal(before + 10, _server.Control.GetWallet(user).Ruby);
+        var sent = _server.Control.Requests.Where(r => r.Batch == "PurchaseAndroid").ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.Single(sent.Select(r => r.Headers["X-commandId"]).Distinct());
+        Assert.DoesNotContain(LogText().Split('\n'), line => line.Contains("signature", StringComparison.Ordinal));
+        // the error report of the refused batch reaches the server with the receipt's signature taken out
+        var report = Assert.Single(_server.Control.ErrorReports).Request ?? "";
+        Assert.Contains("signature", report, StringComparison.Ordinal);
+        Assert.Matches("signature[^0-9a-f]+" + System.Text.RegularExpressions.Regex.Escape(Log.Redacted), report);
+    }
+
+    [Fact]
+    public void A_premium_choice_whose_answer_is_lost_after_the_charge_is_charged_once_when_resent()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
+        host.Click(Modals + "/Prize/Window/BtnOK");
+        var user = _server.Control.Users.Single();
+        var before = _server.Control.GetWallet(user).Ruby;
+
+        // the server charges and grants, then the connection drops: the call goes again with the same command id
+        _server.Control.AddFault("080002", StandIn.Control.Fault.HalfAnswer());
+        host.Click(ToThePremiumChoice(host, ui));
+        Until(host, () => Program.App!.Save!.Get()!.commandId == "e1c1-tea", "the tea branch");
+        Assert.Equal(before - 2, _server.Control.GetWallet(user).Ruby);
+        var sent = _server.Control.Requests.Where(r => r.Batch == "LocalPurchase").ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.Single(sent.Select(r => r.Headers["X-commandId"]).Distinct());
+        Assert.Equal(before - 2, Program.App!.Shop!.Status!.ruby);
+        Assert.Empty(_server.Control.Violations);
+    }
+
     private static string HeaderRubies(UiSystem ui) =>
         ui.Find(Shop + "/Top/Header/Rubies/Value")!.GetComponent<Label>()!.Text;
 

@@ -7,7 +7,7 @@ using Quillon.StandIn;
 namespace Quillon.EndToEnd.Tests;
 
 /// <summary>
-/// Runs the real player executable headless with an input script, against a strict stand-in server this object
+/// Runs the real player executable (headless, or in a window) with an input script, against a strict stand-in server this object
 /// owns (serving the packed sample drama), in a data folder of its own that later runs reuse. Typical use:
 /// <code>
 /// using var run = new ScriptedRun();
@@ -23,10 +23,13 @@ public sealed class ScriptedRun : IDisposable
 {
     private static readonly Lazy<string> PackedSample = new(PackSample);
     private readonly string _root = Directory.CreateTempSubdirectory("quillon-run-").FullName;
+    private readonly bool _window;
     private int _runs;
 
-    public ScriptedRun()
+    /// <param name="window">Run in a window on the display (DISPLAY) instead of headless: screenshots can be taken.</param>
+    public ScriptedRun(bool window = false)
     {
+        _window = window;
         Server.StartAsync(new StandInOptions { ContentDirectory = PackedSample.Value, Strict = true }).GetAwaiter().GetResult();
     }
 
@@ -37,7 +40,7 @@ public sealed class ScriptedRun : IDisposable
     public string DataDir => Path.Combine(_root, "data");
 
     /// <summary>
-    /// Runs the player headless with the script (and any further options, such as "--frames", "60") and returns
+    /// Runs the player with the script (and any further options, such as "--frames", "60") and returns
     /// its exit code, error output, log and the UI dump written at the end of the run.
     /// </summary>
     public RunResult Run(string script, params string[] options)
@@ -45,10 +48,10 @@ public sealed class ScriptedRun : IDisposable
         using var p = Start(script, out var dumpFile, options);
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the player did not end within 3 minutes:\n" + stderr.Result);
+            throw new TimeoutException("the player did not end within 4 minutes:\n" + stderr.Result);
         }
         var log = Path.Combine(DataDir, "state", "quillon.log");
         return new RunResult(p.ExitCode, stderr.Result + stdout.Result,
@@ -66,10 +69,14 @@ public sealed class ScriptedRun : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false, WorkingDirectory = _root };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "quillon.dll"));
         // waits get a generous bound so a loaded machine is not taken for a stuck player; a caller's own bound comes later and wins
-        foreach (var a in new[] { "--headless", "--data-dir", DataDir, "--input", scriptFile, "--dump-ui", dumpFile, "--input-timeout", "2700" }.Concat(options))
+        var mode = _window ? [] : new[] { "--headless" };
+        foreach (var a in mode.Concat(["--data-dir", DataDir, "--input", scriptFile, "--dump-ui", dumpFile, "--input-timeout", "2700"]).Concat(options))
             psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (!_window)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         psi.Environment["QUILLON_API_URL"] = Server.ApiUrl.AbsoluteUri;
         psi.Environment["QUILLON_TOKEN_URL"] = Server.TokenUrl.AbsoluteUri;
         psi.Environment["QUILLON_CLIENT_SECRET"] = Server.ClientSecret;

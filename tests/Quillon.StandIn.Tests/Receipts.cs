@@ -12,7 +12,7 @@ public static class Receipts
         var mac = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(sku + "\n" + transaction + "\n" + time));
         return JsonSerializer.Serialize(new Dictionary<string, string>
         {
-            ["product_id"] = sku, ["transaction_id"] = transaction, ["purchase_time"] = time, ["signature"] = Convert.ToBase64String(mac),
+            ["product_id"] = sku, ["transaction_id"] = transaction, ["purchase_time"] = time, ["signature"] = Convert.ToHexStringLower(mac),
         });
     }
 }

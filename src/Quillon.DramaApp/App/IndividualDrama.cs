@@ -26,7 +26,12 @@ public sealed partial class IndividualDrama
         ["BUTTON_OK"] = "OK",
         ["BUTTON_CANCEL"] = "Cancel",
         ["LOADING"] = "Loading…",
+        ["SAVE_FAILED_MESSAGE"] = "Your progress could not be saved: {0}. Free some space on the disk; your last save is kept and the game tries again as you play.",
     };
+
+    // The server's text, or ours when the server's table lacks the key.
+    private static string Text(string key) =>
+        I18N.HasKey(key) || !s_defaultTexts.TryGetValue(key, out var fallback) ? I18N.ToText(key) : fallback;
 
     private SaveData? lastUploadedSave;
     private DateTime lastUploadTime = DateTime.MinValue;
@@ -363,7 +368,11 @@ public sealed partial class IndividualDrama
 
     private void LoadLocalSave(string? userId, string? language)
     {
-        localSave ??= new LocalSave();
+        if (localSave is null)
+        {
+            localSave = new LocalSave();
+            localSave.WriteFailed += reason => LoadingUI.ShowNotice(null, Text("SAVE_FAILED_MESSAGE").Replace("{0}", reason, StringComparison.Ordinal), null);
+        }
         localSave.Load(userId, language);
     }
 

@@ -75,7 +75,8 @@ public static class Log
     private const int MaxSecrets = 4096;
     private static string[] _secrets = Array.Empty<string>();
 
-    private static string Scrub(string message)
+    /// <summary>The text with every secret given to <see cref="Redact"/> replaced (for reports that leave the program).</summary>
+    public static string Scrub(string message)
     {
         foreach (var secret in _secrets)
         {

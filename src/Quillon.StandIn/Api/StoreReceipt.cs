@@ -6,7 +6,7 @@ namespace Quillon.StandIn.Api;
 
 /// <summary>
 /// The desktop store's receipt: a JSON object with "product_id", "transaction_id", "purchase_time" and
-/// "signature", the base64 HMAC-SHA256 under the store key of the three values joined by line feeds.
+/// "signature", the hexadecimal HMAC-SHA256 under the store key of the three values joined by line feeds.
 /// </summary>
 internal static class StoreReceipt
 {
@@ -30,11 +30,11 @@ internal static class StoreReceipt
         byte[] given;
         try
         {
-            given = Convert.FromBase64String(signature);
+            given = Convert.FromHexString(signature);
         }
         catch (FormatException)
         {
-            throw new CommandException("060006: the receipt's signature is not base64");
+            throw new CommandException("060006: the receipt's signature is not hexadecimal");
         }
         if (!CryptographicOperations.FixedTimeEquals(given, Sign(key, sku, transaction, time)))
         {

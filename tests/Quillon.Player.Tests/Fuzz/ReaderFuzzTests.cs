@@ -110,4 +110,68 @@ public class ReaderFuzzTests
         """;
         Fuzz.Run("content manifest XML", [Encoding.UTF8.GetBytes(manifest)], b => Manifest.Parse(Encoding.UTF8.GetString(b)), _ => false);
     }
+
+    private static string SampleFile(params string[] parts)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine([dir.FullName, "samples", "drama", "files", .. parts]);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+        throw new FileNotFoundException(string.Join('/', parts));
+    }
+
+    [Fact]
+    public void Spine_skeletons_and_atlases_load_or_name_the_bad_field_and_what_loads_poses()
+    {
+        var atlases = new[] { "keeper.atlas", "keeper-3.8.atlas" }.Select(f => File.ReadAllBytes(SampleFile("spine", f))).ToArray();
+        Fuzz.Run("Spine atlas", atlases, b => Quillon.Player.Skeletal.Spine.Atlas.Parse(Encoding.UTF8.GetString(b), "fuzz.atlas"), e => e is Quillon.Player.Skeletal.Spine.SpineDataException);
+        var atlas = Quillon.Player.Skeletal.Spine.Atlas.Parse(Encoding.UTF8.GetString(atlases[0]), "keeper.atlas");
+        var skeletons = new[] { "keeper.json", "keeper-3.8.json" }.Select(f => File.ReadAllBytes(SampleFile("spine", f))).ToArray();
+        Fuzz.Run("Spine skeleton JSON", skeletons, b =>
+        {
+            var data = Quillon.Player.Skeletal.Spine.SkeletonJson.Read(Encoding.UTF8.GetString(b), "fuzz.json", atlas);
+            // what loads must also play: pose every animation a little way in
+            var skeleton = new Quillon.Player.Skeletal.Spine.Skeleton(data);
+            var state = new Quillon.Player.Skeletal.Spine.AnimationState(data);
+            foreach (var animation in data.Animations)
+            {
+                state.SetAnimation(0, animation, true);
+                state.Update(0.4f);
+                state.Apply(skeleton);
+                skeleton.UpdateWorldTransform();
+            }
+        }, e => e is Quillon.Player.Skeletal.Spine.SpineDataException, cases: 300);
+    }
+
+    [Fact]
+    public void DragonBones_data_loads_or_is_dropped_and_what_loads_plays()
+    {
+        var skeletons = new[] { "neighbour_ske.json", "neighbour_evening_ske.json" }.Select(f => File.ReadAllBytes(SampleFile("chars", f))).ToArray();
+        Fuzz.Run("DragonBones skeleton JSON", skeletons, b =>
+        {
+            var factory = new Quillon.Player.Skeletal.DragonBones.DragonBonesFactory();
+            if (Quillon.Player.Scene2DNodes.DragonbonesNode.ParseJson(Encoding.UTF8.GetString(b), "fuzz_ske.json") is not { } root)
+                return;
+            if (factory.ParseDragonBonesData(root, "fuzz", file: "fuzz_ske.json") is not { } data)
+                return;
+            foreach (var name in data.ArmatureNames.ToList())
+            {
+                if (factory.BuildArmature(name, "fuzz") is not { } armature)
+                    continue;
+                foreach (var animation in armature.Data.Animations)
+                {
+                    armature.Animation.Play(animation.Name);
+                    armature.AdvanceTime(0.4f);
+                }
+            }
+        }, _ => false, cases: 300);
+        var atlas = File.ReadAllBytes(SampleFile("chars", "neighbour_tex.json"));
+        Fuzz.Run("DragonBones atlas JSON", [atlas], b =>
+        {
+            if (Quillon.Player.Scene2DNodes.DragonbonesNode.ParseJson(Encoding.UTF8.GetString(b), "fuzz_tex.json") is { } root)
+                Quillon.Player.Skeletal.DragonBones.TextureAtlasData.Parse(root, "fuzz_tex.json");
+        }, _ => false);
+    }
 }

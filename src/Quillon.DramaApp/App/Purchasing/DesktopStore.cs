@@ -58,7 +58,7 @@ public sealed class DesktopStore : IStore
             listener.OnInitialized(_products);
             foreach (var entry in ReadPending())
             {
-                Log.Redact(entry.Receipt);
+                RedactAlsoInJson(entry.Receipt);
                 var product = _products.FirstOrDefault(p => p.Id == entry.ProductId) ?? new StoreProduct { Id = entry.ProductId };
                 listener.ProcessPurchase(new StorePurchase { Product = product, TransactionId = entry.TransactionId, Receipt = entry.Receipt });
             }
@@ -122,14 +122,22 @@ public sealed class DesktopStore : IStore
     public static string MakeReceipt(string key, string productId, string transactionId, string time)
     {
         var mac = HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(productId + "\n" + transactionId + "\n" + time));
-        var signature = Convert.ToBase64String(mac);
-        Log.Redact(signature);
+        // hexadecimal: no character of it is ever escaped, so it reads the same inside any JSON text
+        var signature = Convert.ToHexStringLower(mac);
+        RedactAlsoInJson(signature);
         var receipt = JsonSerializer.Serialize(new Dictionary<string, string>
         {
             ["product_id"] = productId, ["transaction_id"] = transactionId, ["purchase_time"] = time, ["signature"] = signature,
         });
-        Log.Redact(receipt);
+        RedactAlsoInJson(receipt);
         return receipt;
+    }
+
+    // as it is and as it reads inside a JSON text (error reports carry the batch as JSON)
+    private static void RedactAlsoInJson(string secret)
+    {
+        Log.Redact(secret);
+        Log.Redact(JsonEncodedText.Encode(secret).ToString());
     }
 
     /// <summary>One bought, unconfirmed purchase of the pending file.</summary>

@@ -224,12 +224,35 @@ public partial class DragonbonesNode
         }
         try
         {
-            return JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) as JsonObject;
+            var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }) as JsonObject;
+            // objects are filled on first use, which is where a key written twice shows: fill them all here
+            Touch(root);
+            return root;
         }
         catch (JsonException e)
         {
             Log.Error($"JSON parse exception {e.Message} ({file})");
             return null;
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"JSON parse exception {e.Message} ({file})");
+            return null;
+        }
+    }
+
+    private static void Touch(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var (_, value) in o)
+                    Touch(value);
+                break;
+            case JsonArray a:
+                foreach (var item in a)
+                    Touch(item);
+                break;
         }
     }
 

@@ -212,7 +212,8 @@ public sealed partial class DramaClient
         var outline = BatchOutline.Describe(body);
         try
         {
-            var json = WireFormat.ToJson(body);
+            // the report leaves the program: receipts and other secrets in the batch are taken out first
+            var json = Log.Scrub(WireFormat.ToJson(body));
             RequestErrorReport(json, error, _ => { });
             Log.Error("Request error: " + error + "\nwith request: " + outline);
         }

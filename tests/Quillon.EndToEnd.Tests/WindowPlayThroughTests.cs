@@ -1,0 +1,147 @@
+using System.Globalization;
+using Quillon.Tests.Support;
+using static Quillon.EndToEnd.Tests.WindowPlayThrough;
+
+namespace Quillon.EndToEnd.Tests;
+
+// The whole sample played in the window by the real executable, one fresh player a class so the runs go side by
+// side: between them every chapter and every choice branch, the room's television and skeletons, the slot machine
+// and the shop. Screenshots of the key moments stay in the test output folder.
+
+/// <summary>The friendly road: the welcome, the warm ending, the chat, the walk home.</summary>
+public sealed class WindowPlayThroughWelcomeTests : IDisposable
+{
+    private readonly ScriptedRun _run = new(window: true);
+
+    public void Dispose() => _run.Dispose();
+
+    [WindowFact]
+    public void The_welcome_leads_to_the_warm_ending_and_the_walk_home_with_the_room_on_screen()
+    {
+        var result = _run.Run(FreshStart + ToTheFirstChoice(_run, "welcome-room") + $"""
+            +1 wait "Of course, come in."
+            +1 idle
+            {Shot(_run, "welcome-choice")}+0 tap "Of course, come in."
+            {Lines("Thank you! It's getting cold outside.", "Mia sits down and lets out a long breath. She looks relieved.")}
+            {IntoTheSecondChapter(_run, "welcome-chapter-end")}{Chat("Your laugh at the door.", "The tea.")}
+            +1 tap "Let me walk you home."
+            {Line("I'd like that. Let's go before it gets too dark.")}{ToTheEpisodeEnd(_run, "welcome-episode-end")}
+            """, Options).AssertExit(0);
+
+        var room = Dump(_run, "welcome-room");
+        Assert.Equal(FirstLine, room.Find("GameUI/Game/TextBox/Text")?.Text);
+        var picture = Load("welcome-room");
+        // the television's clip: a red band along its top
+        picture.AssertShows("the clip's red band", 0.6, 320, 918, 170, 30, (r, g, b) => r > 200 && g < 80 && b < 80);
+        // the lantern keeper's orange coat on the right, the neighbour's blue coat on the left
+        picture.AssertShows("the keeper's coat", 0.4, 840, 960, 120, 160, (r, g, b) => r > 170 && g is > 70 and < 160 && b < 110);
+        picture.AssertShows("the neighbour's coat", 0.4, 70, 1190, 180, 170, (r, g, b) => b > 110 && b > r + 40);
+
+        // the premium choice shows its price beside the other two
+        var choice = Dump(_run, "welcome-choice");
+        Assert.Equal("2", choice.Find("GameUI/Game/Questions/Content/BtnChoice2/Price")?.Text);
+
+        var end = Dump(_run, "welcome-chapter-end");
+        Assert.True(end.Shows("Mia sits down and lets out a long breath. She looks relieved."), end.ToString());
+        Assert.False(end.Shows("Mia stays by the door, her coat still on."));
+        var last = Dump(_run, "welcome-episode-end");
+        Assert.True(last.Shows("I'd like that. Let's go before it gets too dark."), last.ToString());
+        Assert.Equal(2, _run.Server.Control.Requests.Count(r => r.Batch == "AIChat"));
+        Assert.Empty(_run.Server.Control.Violations);
+        Assert.Contains("frames per second", result.Log, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>The cold road: the busy answer, the slot machine from its banner, the cool ending, the goodbye.</summary>
+public sealed class WindowPlayThroughBusyTests : IDisposable
+{
+    private const string Points = "Minigame/Jackpot/Canvas/Frame/Balance/Points";
+    private readonly ScriptedRun _run = new(window: true);
+
+    public void Dispose() => _run.Dispose();
+
+    [WindowFact]
+    public void The_busy_answer_opens_the_slot_machine_whose_win_grows_the_points_then_the_cool_ending_and_the_goodbye()
+    {
+        _run.Server.Control.SetNextPrize(5);
+        // the server answers in real time: taps before its answer and during the win do nothing; three stop
+        // the reels, one ends the round, and the game then waits out its cool-down
+        var rounds = string.Concat(Enumerable.Repeat("+30 click 540 960\n", 40));
+        _run.Run(FreshStart + ToTheFirstChoice(_run, "busy-room") + $"""
+            +1 tap "I'm a little busy right now."
+            {Line("Oh... I see. I'll only stay a minute, then.")}+30 click 540 960
+            +1 wait "Tap to play!"
+            +20 wait "Tap to play!"
+            {Shot(_run, "busy-slot-open")}+1 click 540 960
+            {rounds}+1 wait "Come back later for another round"
+            +10 wait "Come back later for another round"
+            {Shot(_run, "busy-slot-won")}+0 tap "OK"
+            +10 click 100 100
+            {Line("Mia stays by the door, her coat still on.")}{IntoTheSecondChapter(_run, "busy-chapter-end")}{Chat("Nothing much.", "Goodbye.")}
+            +1 tap "Take care, Mia."
+            {Line("You too. Goodnight!")}{ToTheEpisodeEnd(_run, "busy-episode-end")}
+            """, Options).AssertExit(0);
+
+        int before = int.Parse(Dump(_run, "busy-slot-open").Find(Points)!.Text, CultureInfo.InvariantCulture);
+        var won = Dump(_run, "busy-slot-won");
+        int after = int.Parse(won.Find(Points)!.Text, CultureInfo.InvariantCulture);
+        Assert.True(after > before, $"points {before} -> {after}");
+        Assert.Equal(_run.Server.Control.GetWallet(_run.Server.Control.Users.Single()).Point, after);
+        Assert.True(won.Shows($"You got {after - before} points!"), won.ToString());
+        // the game covers the story: its three cream reels across the middle
+        var slot = Load("busy-slot-open");
+        foreach (var x in new[] { 110, 410, 710 })
+            slot.AssertShows("a reel at " + x, 0.5, x, 540, 260, 560, (r, g, b) => r > 230 && g > 220 && b is > 200 and < 235);
+
+        var end = Dump(_run, "busy-chapter-end");
+        Assert.True(end.Shows("Mia stays by the door, her coat still on."), end.ToString());
+        Assert.False(end.Shows("Mia sits down and lets out a long breath. She looks relieved."));
+        Assert.True(Dump(_run, "busy-episode-end").Shows("You too. Goodnight!"));
+        Assert.Empty(_run.Server.Control.Violations);
+    }
+}
+
+/// <summary>The tea road: no rubies left, the shop, the premium choice bought, the tea memories in the second chapter.</summary>
+public sealed class WindowPlayThroughTeaTests : IDisposable
+{
+    private const string HeaderRubies = "Menu/ShopScreen/Balances/Rubies/Value";
+    private readonly ScriptedRun _run = new(window: true);
+
+    public void Dispose() => _run.Dispose();
+
+    [WindowFact]
+    public void With_no_rubies_the_tea_leads_through_the_shop_and_its_memory_shows_in_the_second_chapter()
+    {
+        // a first start makes the player; the next one, on the same day, starts with an empty ruby purse
+        _run.Run(FreshStart + $"+1 wait \"{FirstLine}\"\n", Options).AssertExit(0);
+        var user = _run.Server.Control.Users.Single();
+        _run.Server.Control.SetWallet(user, ruby: 0);
+
+        _run.Run(ToTheFirstChoice(_run, "tea-room") + $"""
+            +1 tap "Come in, I'll make you some tea."
+            +1 wait "You need more rubies for this choice."
+            {Shot(_run, "tea-not-enough")}+0 tap "Go to the shop"
+            +1 tap "10 rubies"
+            +1 tap "Buy"
+            +1 wait "Thank you for your purchase."
+            {Shot(_run, "tea-bought")}+0 tap "OK"
+            +1 tap "×"
+            +1 tap "Come in, I'll make you some tea."
+            {Line("Tea? You remembered how much I like it!")}{Line("Mia sits down and lets out a long breath. She looks relieved.")}
+            {IntoTheSecondChapter(_run, "tea-chapter-end")}{Chat("The tea.", "Your smile.")}
+            +1 wait "Thank you for the tea memories."
+            {Shot(_run, "tea-memories")}+0 tap "Thank you for the tea memories."
+            {Lines("I'll miss our tea. Promise you'll write?", "I'd like that. Let's go before it gets too dark.")}{ToTheEpisodeEnd(_run, "tea-episode-end")}
+            """, Options).AssertExit(0);
+
+        Assert.Equal("0", Dump(_run, "tea-not-enough").Find(HeaderRubies)?.Text);
+        Assert.Equal("10", Dump(_run, "tea-bought").Find("Menu/ShopScreen/Shop/Top/Header/Rubies/Value")?.Text);
+        // 10 bought, 2 paid for the tea, 1 for each chapter's first finish
+        Assert.Equal(10, _run.Server.Control.GetWallet(user).Ruby);
+        Assert.Equal(1, _run.Server.Control.Requests.Count(r => r.Batch == "LocalPurchase"));
+        var memories = Dump(_run, "tea-memories");
+        Assert.True(memories.Shows("Let me walk you home.") && memories.Shows("Take care, Mia."), memories.ToString());
+        Assert.True(Dump(_run, "tea-episode-end").Shows("I'd like that. Let's go before it gets too dark."));
+        Assert.Empty(_run.Server.Control.Violations);
+    }
+}
