@@ -109,8 +109,9 @@ public sealed class EconomyTests : IDisposable
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
         Program.Launch(host);
-        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
-        host.Click(Modals + "/Prize/Window/BtnOK");
+        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
+        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
+        Until(host, () => Program.App is { IsPlaying: true }, "play");
         ToThePremiumChoice(host, ui);
         var plain = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy);
         host.Click(plain.Path);
@@ -153,8 +154,9 @@ public sealed class EconomyTests : IDisposable
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
         Program.Launch(host);
-        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
-        host.Click(Modals + "/Prize/Window/BtnOK");
+        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
+        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
+        Until(host, () => Program.App is { IsPlaying: true }, "play");
         var user = _server.Control.Users.Single();
         var before = _server.Control.GetWallet(user).Ruby;
 
@@ -189,8 +191,9 @@ public sealed class EconomyTests : IDisposable
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
         Program.Launch(host);
-        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
-        host.Click(Modals + "/Prize/Window/BtnOK");
+        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
+        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
+        Until(host, () => Program.App is { IsPlaying: true }, "play");
         var user = _server.Control.Users.Single();
         var before = _server.Control.GetWallet(user).Ruby;
 

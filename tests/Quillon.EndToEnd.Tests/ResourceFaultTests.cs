@@ -7,7 +7,7 @@ namespace Quillon.EndToEnd.Tests;
 /// <summary>Damaged files of the player's own: what the next start does with them.</summary>
 public sealed class ResourceFaultTests : IDisposable
 {
-    private const string Start = "1 tap \"English\"\n+1 wait \"The evening light turns the little room orange.\"\n";
+    private const string Start = "1 tap \"English\"\n+1 tap \"OK\"\n+1 tap \"The Visitor\"\n+1 tap \"OK\"\n+1 wait \"The evening light turns the little room orange.\"\n";
     private readonly ScriptedRun _run = new();
 
     public void Dispose() => _run.Dispose();
@@ -45,7 +45,7 @@ public sealed class ResourceFaultTests : IDisposable
         Mount(_run.DataDir, "12m");
         try
         {
-            _run.Run(Start + "+1 tap \"OK\"\n+30 click 540 300\n+1 wait \"Someone knocks at the door.\"\n", "--frames", "3000", "--until-idle").AssertExit(0);
+            _run.Run(Start + "+30 click 540 300\n+1 wait \"Someone knocks at the door.\"\n", "--frames", "3000", "--until-idle").AssertExit(0);
             var store = new UserdataStore(Path.Combine(_run.DataDir, "data", "usrdata"));
             var good = store.Read("English/save.data");
             Assert.NotNull(good);

@@ -23,6 +23,8 @@ internal static class WindowPlayThrough
     public const string FreshStart = """
         1 tap "English"
         +1 tap "OK"
+        +1 tap "The Visitor"
+        +1 tap "OK"
 
         """;
 

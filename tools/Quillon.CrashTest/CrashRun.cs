@@ -25,6 +25,8 @@ public sealed partial class CrashRun(string player, string content, string folde
     /// </summary>
     public const string Script = """
         1 tap "English"
+        +1 tap "The Visitor"
+        +1 tap "OK"
         +1 wait "The evening light turns the little room orange."
         +30 click 540 300
         +1 wait "Someone knocks at the door."
