@@ -6,6 +6,9 @@ namespace Quillon.Desktop;
 /// <summary>Process-wide set-up of the player: folders, log, preferences, crash files and the start-up hooks.</summary>
 internal static class DesktopRuntime
 {
+    /// <summary>"debug" writes the debug lines too (each user-data write with its content's fingerprint, for the crash tool).</summary>
+    public const string LogLevelVariable = "QUILLON_LOG";
+
     /// <summary>Folders, log sinks, preferences and the crash handler; before any host exists.</summary>
     public static void Install(DesktopOptions options)
     {
@@ -13,6 +16,8 @@ internal static class DesktopRuntime
         var folders = AppFolders.Current;
         folders.EnsureCreated();
         Quillon.Player.Resources.Userdata.DataDirectory = folders.Data;
+        if (string.Equals(Environment.GetEnvironmentVariable(LogLevelVariable), "debug", StringComparison.OrdinalIgnoreCase))
+            Log.MinimumLevel = LogLevel.Debug;
         Log.AddSink(new TextLogSink(Console.Error));
         try
         {

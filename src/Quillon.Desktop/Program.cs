@@ -189,6 +189,10 @@ public static class Program
             return false;
         if (Player.UI.LoadingUI.Current?._modal.HasModals() == true || Player.UI.GameUIView.Current?._modal.HasModals() == true)
             return true;
+        // a menu dialog or the season choice waits for the user as well
+        if (Player.UI.MenuUI.Instance is { } menu && (menu._modal.HasModals() || menu._seasonSelection.Shown)
+            || Player.UI.ShopScreen.Current?._modals.HasModals() == true)
+            return true;
         return App is { IsPlaying: true } && Engine.Modules.OfType<Content>().FirstOrDefault() is { WaitsForInput: true };
     }
 

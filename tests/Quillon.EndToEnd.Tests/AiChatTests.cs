@@ -22,7 +22,9 @@ public sealed class AiChatTests : IDisposable
     private string ToTheChat(string language, string ok, string continueLabel, string loading, string question, string chapterEnd) =>
         $"""
         1 tap "{language}"
-        # the first login's bonus
+        # the first login's bonus over the season selection, the first season, the offered name
+        +1 tap "{ok}"
+        +1 tap "The Visitor"
         +1 tap "{ok}"
         {Line("The evening light turns the little room orange.")}{Line("Someone knocks at the door.")}{Line("Hi! Sorry to drop by so late. May I come in?")}
         +1 tap "Of course, come in."

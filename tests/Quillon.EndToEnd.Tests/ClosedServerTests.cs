@@ -10,6 +10,9 @@ public sealed class ClosedServerTests
         using var returning = new ScriptedRun();
         returning.Run("""
             1 tap "English"
+            +1 tap "OK"
+            +1 tap "The Visitor"
+            +1 tap "OK"
             +1 wait "The evening light turns the little room orange."
             """, "--frames", "3000", "--until-idle").AssertExit(0);
         await returning.Server.StopAsync();

@@ -33,10 +33,12 @@ public sealed class EconomyTests : IDisposable
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
         Program.Launch(host);
-        // the login bonus waits behind the loading screen until the story is on screen
-        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
+        // the login bonus waits behind the loading screen until the season selection shows
+        Until(host, () => Active(ui, Modals + "/Prize") && !Active(ui, "Loading/Loading/Screen"), "the login bonus");
         Assert.Contains("You got 5 rubies.", ui.Dump(UiLayerId.Menu), StringComparison.Ordinal);
-        host.Click(Modals + "/Prize/Window/BtnOK");
+        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
+        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
+        Until(host, () => Program.App is { IsPlaying: true }, "play");
 
         var user = _server.Control.Users.Single();
         _server.Control.SetWallet(user, ruby: 0);
@@ -77,8 +79,9 @@ public sealed class EconomyTests : IDisposable
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
         Program.Launch(host);
-        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
-        host.Click(Modals + "/Prize/Window/BtnOK");
+        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
+        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
+        Until(host, () => Program.App is { IsPlaying: true }, "play");
         var user = _server.Control.Users.Single();
         int Count(string batch) => _server.Control.Requests.Count(r => r.Batch == batch);
 
@@ -106,8 +109,9 @@ public sealed class EconomyTests : IDisposable
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
         Program.Launch(host);
-        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
-        host.Click(Modals + "/Prize/Window/BtnOK");
+        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
+        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
+        Until(host, () => Program.App is { IsPlaying: true }, "play");
         ToThePremiumChoice(host, ui);
         var plain = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy);
         host.Click(plain.Path);
@@ -150,8 +154,9 @@ public sealed class EconomyTests : IDisposable
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
         Program.Launch(host);
-        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, Modals + "/Prize"), "play and the login bonus");
-        host.Click(Modals + "/Prize/Window/BtnOK");
+        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
+        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
+        Until(host, () => Program.App is { IsPlaying: true }, "play");
         var user = _server.Control.Users.Single();
         var before = _server.Control.GetWallet(user).Ruby;
 
@@ -178,6 +183,30 @@ public sealed class EconomyTests : IDisposable
         var report = Assert.Single(_server.Control.ErrorReports).Request ?? "";
         Assert.Contains("signature", report, StringComparison.Ordinal);
         Assert.Matches("signature[^0-9a-f]+" + System.Text.RegularExpressions.Regex.Escape(Log.Redacted), report);
+    }
+
+    [Fact]
+    public void A_premium_choice_whose_answer_is_lost_after_the_charge_is_charged_once_when_resent()
+    {
+        using var host = new HeadlessHost(540, 960);
+        var ui = UiSystem.For(host);
+        Program.Launch(host);
+        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
+        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
+        Until(host, () => Program.App is { IsPlaying: true }, "play");
+        var user = _server.Control.Users.Single();
+        var before = _server.Control.GetWallet(user).Ruby;
+
+        // the server charges and grants, then the connection drops: the call goes again with the same command id
+        _server.Control.AddFault("080002", StandIn.Control.Fault.HalfAnswer());
+        host.Click(ToThePremiumChoice(host, ui));
+        Until(host, () => Program.App!.Save!.Get()!.commandId == "e1c1-tea", "the tea branch");
+        Assert.Equal(before - 2, _server.Control.GetWallet(user).Ruby);
+        var sent = _server.Control.Requests.Where(r => r.Batch == "LocalPurchase").ToList();
+        Assert.Equal(2, sent.Count);
+        Assert.Single(sent.Select(r => r.Headers["X-commandId"]).Distinct());
+        Assert.Equal(before - 2, Program.App!.Shop!.Status!.ruby);
+        Assert.Empty(_server.Control.Violations);
     }
 
     private static string HeaderRubies(UiSystem ui) =>

@@ -15,6 +15,9 @@ public sealed class IdentityTests : IDisposable
     {
         _run.Run($"""
             1 tap "English"
+            +1 tap "OK"
+            +1 tap "The Visitor"
+            +1 tap "OK"
             +1 wait "{FirstLine}"
             """, "--frames", "3000", "--until-idle").AssertExit(0);
         foreach (var folder in new[] { "data", "config" })

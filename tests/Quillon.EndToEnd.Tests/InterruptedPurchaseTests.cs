@@ -32,6 +32,8 @@ public sealed class InterruptedPurchaseTests : IDisposable
             +1 tap "English"
             +1 wait "You got 5 rubies."
             +1 tap "OK"
+            +1 tap "The Visitor"
+            +1 tap "OK"
             +1 wait "{FirstLine}"
             """, "--frames", "3000", "--until-idle").AssertExit(0);
         var control = _run.Server.Control;

@@ -16,8 +16,10 @@ public sealed class JackpotScriptedTests : IDisposable
         // canvas units from the top left: the story's upper half is free of controls, the banner and the game's panel sit in the middle
         var result = _run.Run($"""
             1 tap "English"
-            +1 wait "The evening light turns the little room orange."
             +1 tap "OK"
+            +1 tap "The Visitor"
+            +1 tap "OK"
+            +1 wait "The evening light turns the little room orange."
             +90 click 540 300
             +1 wait "Someone knocks at the door."
             +90 click 540 300

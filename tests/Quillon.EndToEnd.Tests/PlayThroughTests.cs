@@ -218,16 +218,15 @@ public sealed class PlayThroughTests : IDisposable
         Until(host, () => Active(ui, "Loading/Loading/Modals/List"), "the language list");
         var english = ui.Find("Loading/Loading/Modals/List/Window/Entries/Viewport/Content")!.Children.First(b => Label(b) == "English");
         host.Click(english.Path);
+        ChooseSeason(host, ui, 0);
+        EnterName(host, ui, "Ann");
 
         Until(host, () => Program.App is { IsPlaying: true } && ui.Dump(UiLayerId.GameUI).Contains("The evening light turns the little room orange.", StringComparison.Ordinal),
             "the first line on the text box");
         Assert.False(Active(ui, "Loading/Loading/Screen"));
         var save = Program.App!.Save!.Get()!;
         Assert.Equal(("e1", "e1c1"), (save.episodeId, save.chapterId));
-        Assert.False(string.IsNullOrEmpty(save.nickName));
-        // the first login of the day brings its bonus
-        Until(host, () => Active(ui, "Menu/ShopScreen/Modals/Prize"), "the login bonus");
-        host.Click("Menu/ShopScreen/Modals/Prize/Window/BtnOK");
+        Assert.Equal("Ann", save.nickName);
 
         // tap through the lines until the choices show
         for (var i = 0; i < 60 && !Active(ui, "GameUI/Game/Questions"); i++)
@@ -248,6 +247,8 @@ public sealed class PlayThroughTests : IDisposable
         Program.Launch(host);
         Until(host, () => Active(ui, "Loading/Loading/Modals/List"), "the language list");
         host.Click(ui.Find("Loading/Loading/Modals/List/Window/Entries/Viewport/Content")!.Children.First(b => Label(b) == "English").Path);
+        ChooseSeason(host, ui, 0);
+        EnterName(host, ui, "Ann");
         Until(host, () => Player.Scene2D.Instance?.GetObject("room") is not null, "the room");
 
         // The clip decodes in real time on the media library's threads.
@@ -278,17 +279,24 @@ public sealed class PlayThroughTests : IDisposable
         var ui = UiSystem.For(host);
         Program.Launch(host);
 
+        Preferences.Current.SetInt(IndividualDrama.EpisodeCountKey, 2);
         const string notice = "Loading/Loading/Modals/Message";
         Until(host, () => Active(ui, notice), "the error notice");
         Assert.False(Active(ui, "Loading/Loading/Modals/List"));
         Assert.Equal(1, _server.Control.Requests.Count(r => r.Batch == "Login"));
         host.Click(notice + "/Window/BtnOK");
+        ChooseSeason(host, ui, 0);
+        EnterName(host, ui, "Ann");
 
         Until(host, () => Program.App is { IsPlaying: true } && ui.Dump(UiLayerId.GameUI).Contains("The evening light", StringComparison.Ordinal),
             "the first line after the retry");
         Assert.Equal(2, _server.Control.Requests.Count(r => r.Batch == "Login"));
         Assert.False(Active(ui, notice));
     }
+
+    private void ChooseSeason(HeadlessHost host, UiSystem ui, int index) => FirstStart.ChooseSeason(host, ui, index, (c, w) => Until(host, c, w));
+
+    private void EnterName(HeadlessHost host, UiSystem ui, string name) => FirstStart.EnterName(host, ui, name, (c, w) => Until(host, c, w));
 
     private static bool Active(UiSystem ui, string path) => InProcessApp.Active(ui, path);
 

@@ -17,6 +17,9 @@ public sealed class ScriptedRunTests : IDisposable
             1 wait "English"
             +0 dump {languages}
             +1 tap "English"
+            +1 tap "OK"
+            +1 tap "The Visitor"
+            +1 tap "OK"
             +1 wait "{FirstLine}"   # a comment after an action
             """, "--frames", "3000", "--until-idle").AssertExit(0);
 
@@ -45,6 +48,8 @@ public sealed class ScriptedRunTests : IDisposable
         var result = _run.Run($"""
             1 tap "English"
             +1 tap "OK"
+            +1 tap "The Visitor"
+            +1 tap "OK"
             +1 wait "{FirstLine}"
             +1 idle
             +0 tap "Close"
@@ -66,7 +71,8 @@ public sealed class ScriptedRunTests : IDisposable
         var unknown = _run.Run("1 wait \"English\"\n", "--language", "xx").AssertExit(0);
         Assert.Contains("--language xx", unknown.Log, StringComparison.Ordinal);
 
-        var japanese = _run.Run("1 wait \"オート\"\n", "--language", "JA", "--frames", "3000", "--until-idle").AssertExit(0);
+        // the login bonus over the season selection, the first season, the offered name
+        var japanese = _run.Run("1 tap \"確認\"\n+1 tap \"The Visitor\"\n+1 tap \"確認\"\n+1 wait \"オート\"\n", "--language", "JA", "--frames", "3000", "--until-idle").AssertExit(0);
         Assert.DoesNotContain(japanese.Dump.Lines, l => l.Text is "English" or "日本語");
         Assert.Contains(japanese.Dump.Lines, l => l.Path.StartsWith("GameUI/", StringComparison.Ordinal) && l.Text.Length > 0);
         // chosen once, it is the saved language: the next start asks nothing either

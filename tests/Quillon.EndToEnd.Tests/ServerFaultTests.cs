@@ -5,7 +5,7 @@ namespace Quillon.EndToEnd.Tests;
 /// <summary>Each fault of the server, met once at start through the real executable: its notice, a retry that works once the fault is gone, and play on.</summary>
 public sealed class ServerFaultTests
 {
-    private const string FirstLine = "The evening light turns the little room orange.";
+    private const string FirstSeason = "The Visitor";
 
     private const string Default = "Something went wrong. Please try again later.";
 
@@ -49,10 +49,13 @@ public sealed class ServerFaultTests
         // the login command: the first login meets the fault, later ones do not
         run.Server.Control.AddFault("010001", Make(fault), 1);
         string Line(string verb, string text) => $"+1 {verb} \"{text}\"\n";
+        // past the login a first start reaches the season choice (whether the login's bonus shows over it
+        // depends on whether the faulty answer had already granted it)
+        var toPlay = Line("wait", FirstSeason);
         var script = "1 tap \"English\"\n" + (notice is null
-            ? Line("wait", FirstLine)
+            ? toPlay
             : retries
-                ? Line("wait", notice) + Line("tap", "OK") + Line("wait", FirstLine)
+                ? Line("wait", notice) + Line("tap", "OK") + toPlay
                 : Line("wait", notice) + Line("tap", "OK") + $"+30 dump {run.PathOf("held.tsv")}\n");
         var result = run.Run(script, "--frames", "3000", "--until-idle");
         Assert.True(result.ExitCode == 0, $"{fault}: exit {result.ExitCode}\n{result.Errors}\n{result.Dump}");
@@ -60,7 +63,7 @@ public sealed class ServerFaultTests
         {
             // its button shows it again; the next start, with the fault gone, plays
             Assert.True(UiDump.Read(run.PathOf("held.tsv")).Shows(notice), $"{fault}: the notice went away");
-            run.Run($"1 wait \"{FirstLine}\"", "--frames", "3000", "--until-idle").AssertExit(0);
+            run.Run("1 idle\n" + toPlay, "--frames", "3000", "--until-idle").AssertExit(0);
         }
         Assert.Empty(run.Server.Control.Violations);
     }

@@ -28,8 +28,9 @@ public sealed class VideoBonusTests : IDisposable
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
         Program.Launch(host);
-        _app.Until(host, () => Program.App is { IsPlaying: true } && InProcessApp.Active(ui, Modals + "/Prize"), "play and the login bonus");
-        host.Click(Modals + "/Prize/Window/BtnOK");
+        FirstStart.ChooseSeason(host, ui, 0, (c, w) => _app.Until(host, c, w));
+        FirstStart.EnterName(host, ui, "Ann", (c, w) => _app.Until(host, c, w));
+        _app.Until(host, () => Program.App is { IsPlaying: true }, "play");
         var app = Program.App!;
         var user = _app.Server.Control.Users.Single();
         _app.Until(host, () => app.Ads.GetAvailableProvider() == Player.DramaApp.Ads.Provider.RewardedVideo, "a loaded video");

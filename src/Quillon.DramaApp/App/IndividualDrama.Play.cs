@@ -15,12 +15,15 @@ public sealed partial class IndividualDrama
     public void Play(ProductionResProvider provider, DramaData drama, string? language)
     {
         var save = localSave!.Get()!;
+        ui!.SelectSeason(save.episodeId);
         var chapter = FindChapter(drama, save.episodeId, save.chapterId);
         var backlog = new Backlog { wrapCjk = gameUI.IsJapaneseLayout };
         Engine.RegisterModule(backlog, true, 0);
         var episodes = drama.episodes ?? [];
         var episodeIndex = Array.FindIndex(episodes, e => e.id == save.episodeId);
-        backlog.Read(episodeIndex <= 0 ? language + "/backlog" : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/backlog{1}", language, episodeIndex + 1));
+        // the language title comes from the server: it names one folder, never a path
+        var folder = LocalSave.SaveFolder(language);
+        backlog.Read(episodeIndex <= 0 ? folder + "/backlog" : string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/backlog{1}", folder, episodeIndex + 1));
         gameReady = true;
         void Retry() => Play(provider, drama, language);
         string? scenePath = null;
@@ -65,28 +68,68 @@ public sealed partial class IndividualDrama
                 backlog.Save();
             });
         }
-        gameUI.Init(drama, () => UploadSave(null, true), () => Reload(provider, drama, language), client, localSave!, backlog,
+        gameUI.Init(drama, () => UploadSave(null, true), () => Reload(provider, drama, language), client, ui!, localSave!, backlog,
             status => SetUserStatus(status, null), ShowError);
-        SettleNickname(drama, save);
+        if (uploadWhenPlaying)
+        {
+            uploadWhenPlaying = false;
+            UploadSave(null, false);
+        }
         // a state whose resources fail to prepare is offered again from the saved position
         Engine.PreparationFailed = (_, _) => ShowError("chapter data load error", () => Reload(provider, drama, language));
-        // every play loads at once: the adverts that later plays show first are not part of this player
+        SettleNickname(drama, save, StartGame);
+    }
+
+    // Asks for a name while the save has none, offering the drama's default in the field; a name chosen later
+    // from the profile is stored the same way.
+    private void SettleNickname(DramaData drama, SaveData save, Action then)
+    {
+        var defaultName = string.IsNullOrEmpty(drama.defaultPlayerName) ? DefaultPlayerName : drama.defaultPlayerName;
+        var pending = then;
+        ui!.onNameChosen = name =>
+        {
+            var current = localSave!.Get();
+            if (current is null)
+                return;
+            if (string.IsNullOrEmpty(name) && string.IsNullOrEmpty(current.nickName))
+                current.nickName = defaultName;
+            else if (!string.IsNullOrEmpty(name) && name != current.nickName)
+                current.nickName = name;
+            else
+                current = null;
+            if (current != null)
+            {
+                localSave.WriteNow();
+                SetPlayerName(current.nickName);
+                ui.nickname = current.nickName;
+            }
+            var run = pending;
+            pending = null;
+            run?.Invoke();
+        };
+        if (!string.IsNullOrEmpty(save.nickName))
+        {
+            ui.nickname = save.nickName;
+            pending = null;
+            then();
+            return;
+        }
+        ui.nickname = defaultName;
+        LoadingUI.SetVisible(false);
+        ui.AskName(false);
+    }
+
+    // Every play loads at once: the adverts that later plays show first are not part of this player.
+    private void StartGame()
+    {
+        if (playedOnce)
+            LoadingUI.SetVisible(false);
+        playedOnce = true;
         Engine.Load(localSave!.Get()?.commandId, () =>
         {
             LoadingUI.SetVisible(false);
             IsPlaying = true;
         });
-    }
-
-    // Without a name dialog the drama's default name is taken, as the fixed-name edition does.
-    private void SettleNickname(DramaData drama, SaveData save)
-    {
-        if (!string.IsNullOrEmpty(save.nickName))
-            return;
-        var name = string.IsNullOrEmpty(drama.defaultPlayerName) ? DefaultPlayerName : drama.defaultPlayerName;
-        save.nickName = name;
-        localSave!.WriteNow();
-        SetPlayerName(name);
     }
 
     /// <summary>The player's name when neither the save nor the drama gives one.</summary>
@@ -132,6 +175,7 @@ public sealed partial class IndividualDrama
         CrashReport.SetSuspend(paused ? "ps" : "us");
         if (paused)
         {
+            FlushSettings();
             if ((clock.GetLocalNow().DateTime - lastUploadTime).TotalSeconds > PauseUploadInterval)
                 UploadSave(null, false);
         }
@@ -139,6 +183,8 @@ public sealed partial class IndividualDrama
         {
             StatusOnResume(true);
         }
+        if (ui != null)
+            ui.appPaused = paused;
         CrashReport.SetSuspend(paused ? "pe" : null);
     }
 
@@ -219,10 +265,10 @@ public sealed partial class IndividualDrama
             return;
         Minigames.SetPoints(status.point);
         UpdateRefillTimers(status);
-        if (Shop is { } shop)
-            shop.SetUserStatus(status, then);
-        else
+        if (ui is null)
             then?.Invoke();
+        else
+            ui.SetUserStatus(status, then);
     }
 
     /// <summary>Restarts the ticket-refill poll for the status; a status without a refill time leaves none running.</summary>

@@ -26,7 +26,12 @@ public sealed partial class IndividualDrama
         ["BUTTON_OK"] = "OK",
         ["BUTTON_CANCEL"] = "Cancel",
         ["LOADING"] = "Loading…",
+        ["SAVE_FAILED_MESSAGE"] = "Your progress could not be saved: {0}. Free some space on the disk; your last save is kept and the game tries again as you play.",
     };
+
+    // The server's text, or ours when the server's table lacks the key.
+    private static string Text(string key) =>
+        I18N.HasKey(key) || !s_defaultTexts.TryGetValue(key, out var fallback) ? I18N.ToText(key) : fallback;
 
     private SaveData? lastUploadedSave;
     private DateTime lastUploadTime = DateTime.MinValue;
@@ -36,7 +41,9 @@ public sealed partial class IndividualDrama
     private readonly DramaClient client;
     private readonly Analytics analytics;
     private LocalSave? localSave;
+    private UIController? ui;
     private bool gameReady;
+    private bool playedOnce;
     private TaskHandle? refillTask;
     private readonly string packageId;
     private readonly TimeProvider clock;
@@ -68,7 +75,6 @@ public sealed partial class IndividualDrama
         CreateShop();
         CreateAds();
         CreateNotifications();
-        gameUI.Shop = Shop;
         Hook = new LifecycleHook(null, () => localSave?.Tick(Host.Current?.Clock.DeltaTime ?? 0), null, ProcessApplicationPause);
         if (Host.Current is { } host)
         {
@@ -77,6 +83,7 @@ public sealed partial class IndividualDrama
             {
                 if (localSave is { IsWritePending: true })
                     localSave.WriteNow();
+                FlushSettings();
                 host.Quit();
             };
         }
@@ -97,6 +104,9 @@ public sealed partial class IndividualDrama
 
     public LocalUserSettings Settings => settings;
 
+    /// <summary>The menu controller, made by the first UI wiring.</summary>
+    public UIController? UI => ui;
+
     public LifecycleHook Hook { get; }
 
     /// <summary>
@@ -108,25 +118,53 @@ public sealed partial class IndividualDrama
     /// <summary>Set when a chapter is on screen and its first state has loaded.</summary>
     public bool IsPlaying { get; private set; }
 
-    /// <summary>Runs the chain from its first step: settings, language, login, wiring, resources, save, progress, chapter, play.</summary>
+    /// <summary>Runs the chain from its first step: settings, language, login, wiring, resources, save, seasons, chapter, play.</summary>
     public void StartSequence()
     {
         IsPlaying = false;
+        // a language change starts a new run: whatever the old run still had under way is dropped
+        var run = ++runGeneration;
         settings = LocalUserSettings.Read(SettingsFile);
-        Localize(packageId, settings, _ =>
-            Login(packageId, (drama, constants, login, status) =>
+        var s = settings;
+        Localize(packageId, s, Live<List<string?>>(run, languages =>
+            Login(packageId, Live<DramaData, DramaClient.Constants, DramaClient.LoginData, DramaClient.UserStatus?>(run, (drama, constants, login, status) =>
             {
-                InitUI(status, login, settings);
-                WireMinigames(login, status);
-                InitIAP(() => SetupResourcesProvider(drama.package, provider =>
+                void Chapter(ProductionResProvider provider, SaveData save) =>
+                    LoadResources(provider, FindChapter(drama, save.episodeId, save.chapterId), Live(run, () => Play(provider, drama, s.language)));
+
+                void Resources() => SetupResourcesProvider(drama.package, Live<ProductionResProvider>(run, provider =>
                 {
-                    LoadLocalSave(status?.userId, settings.language);
-                    LoadProgress(drama, save =>
-                        LoadResources(provider, FindChapter(drama, save.episodeId, save.chapterId), () =>
-                            Play(provider, drama, settings.language)));
+                    LoadLocalSave(status?.userId, s.language);
+                    SetupSeasons(drama, Live<SaveData>(run, save => Chapter(provider, save)));
                 }));
-            }));
+
+                WireMinigames(login, status);
+                InitUI(login, status, constants, s, languages, Live(run, () => InitIAP(Live(run, Resources))));
+            }))));
     }
+
+    private int runGeneration;
+
+    /// <summary>The number of the current run of the start sequence; a new language starts the next.</summary>
+    public int RunGeneration => runGeneration;
+
+    private Action Live(int run, Action then) => () =>
+    {
+        if (run == runGeneration)
+            then();
+    };
+
+    private Action<T> Live<T>(int run, Action<T> then) => a =>
+    {
+        if (run == runGeneration)
+            then(a);
+    };
+
+    private Action<T1, T2, T3, T4> Live<T1, T2, T3, T4>(int run, Action<T1, T2, T3, T4> then) => (a, b, c, d) =>
+    {
+        if (run == runGeneration)
+            then(a, b, c, d);
+    };
 
     /// <summary>
     /// The one error path: a translation-table key shows its text, anything else is logged and shows the default
@@ -173,9 +211,9 @@ public sealed partial class IndividualDrama
     {
         var cached = client.GetI18N();
         I18N.SetI18N(cached is { Count: > 0 } ? cached : s_defaultTexts);
-        // the desktop has no store page to open: the button only says so in the log
+        // the store's page of this player opens in the browser
         client.SetOnForceUpdate(() => BlockingNotice(null, I18N.ToText("FORCE_UPDATE_MESSAGE"),
-            () => Log.Warning("a newer version of the player is needed for " + package)));
+            () => UIController.OpenURL(DramaClient.StoreUrlPrefix + package)));
         client.OnMaintenance = OnMaintenance;
         client.DownloadLanguageList(list =>
         {
@@ -239,7 +277,7 @@ public sealed partial class IndividualDrama
         var time = StringExtension.NoBreakSpaces(end.ToString("t", System.Globalization.CultureInfo.CurrentCulture));
         var url = settings.language == "Русский" && !string.IsNullOrEmpty(linkRu) ? linkRu : link;
         BlockingNotice(I18N.ToText("MAINTENANCE_TITLE"), I18N.ToText("MAINTENANCE_MESSAGE2").Replace("{0}", time, StringComparison.Ordinal),
-            string.IsNullOrEmpty(url) ? null : () => DesktopUrlOpener.Current.Open(url));
+            string.IsNullOrEmpty(url) ? null : () => UIController.OpenURL(url));
     }
 
     // Never closes: its button runs the action and shows the same notice again.
@@ -273,23 +311,6 @@ public sealed partial class IndividualDrama
                 ScheduleWeekReminder();
                 then(drama, constants, login, status);
             }, e => ShowError(e, () => Login(package, then))));
-    }
-
-    private void InitUI(DramaClient.UserStatus? status, DramaClient.LoginData login, LocalUserSettings s)
-    {
-        SetUserStatus(status, null);
-        if (Shop is { } shop)
-        {
-            shop.Settings = s;
-            shop.OnSettingsChanged = changed =>
-            {
-                if (!changed.Write())
-                    Log.Error("the settings file could not be written");
-            };
-            shop.ShowLoginBonus(login.loginBonusTicket, login.loginBonusRuby, null);
-        }
-        WireAds(login);
-        Engine.ApplySettings(s);
     }
 
     // ---- resources ----
@@ -347,27 +368,12 @@ public sealed partial class IndividualDrama
 
     private void LoadLocalSave(string? userId, string? language)
     {
-        localSave ??= new LocalSave();
-        localSave.Load(userId, language);
-    }
-
-    // One episode: its progress; a drama of several episodes starts at the saved one, else at the first.
-    private void LoadProgress(DramaData drama, Action<SaveData> then)
-    {
-        var episodes = drama.episodes ?? [];
-        var saved = localSave!.Get()?.episodeId;
-        var episode = episodes.FirstOrDefault(e => e.id == saved) ?? episodes.FirstOrDefault();
-        if (episode is null)
+        if (localSave is null)
         {
-            ShowError("the drama has no episodes", () => LoadProgress(drama, then));
-            return;
+            localSave = new LocalSave();
+            localSave.WriteFailed += reason => LoadingUI.ShowNotice(null, Text("SAVE_FAILED_MESSAGE").Replace("{0}", reason, StringComparison.Ordinal), null);
         }
-        LoadingUI.SetVisible(true);
-        client.LoadGameProgress(episode.id, answer =>
-        {
-            localSave.Merge(answer);
-            then(localSave.Get()!);
-        }, e => ShowError(e, () => LoadProgress(drama, then)));
+        localSave.Load(userId, language);
     }
 
     private void LoadResources(ProductionResProvider provider, DramaData.Chapter? chapter, Action then)

@@ -83,6 +83,12 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
     {
         lock (s_gate)
         {
+            if (s_instance is null)
+            {
+                // The start loads plugins (and the libraries they need) with their constructors; a process that
+                // exits meanwhile runs those against a runtime being torn down and aborts. A quick exit waits for it.
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => s_instance?.ContinueWith(_ => { }, TaskScheduler.Default).Wait(TimeSpan.FromSeconds(10));
+            }
             return s_instance ??= Task.Run(() =>
             {
                 try

@@ -124,9 +124,15 @@ public static partial class BinarySerializer
 
         public readonly Dictionary<Type, ClassInfo> Classes = [];
         private readonly List<ClassInfo> _ordered = [];
-        private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
+        // each distinct text by the order it was first met, with how often it occurs
+        private readonly Dictionary<string, int> _textIds = new(StringComparer.Ordinal);
         private readonly List<string> _firstSeen = [];
-        private readonly Dictionary<string, int> _poolIndex = new(StringComparer.Ordinal);
+        private readonly List<int> _occurrences = [];
+        // the texts in the order the counting pass met them, which the writing pass meets them in again
+        private readonly List<string> _met = [];
+        private readonly List<int> _metIds = [];
+        private int _nextMet;
+        private int[] _poolIndex = [];
         private readonly List<string> _pool = [];
         private int _stringIdx;
 
@@ -229,21 +235,41 @@ public static partial class BinarySerializer
 
         private void Count(string s)
         {
-            ref int n = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_counts, s, out bool seen);
-            n++;
+            ref int id = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textIds, s, out bool seen);
             if (!seen)
+            {
+                id = _firstSeen.Count;
                 _firstSeen.Add(s);
+                _occurrences.Add(0);
+            }
+            _occurrences[id]++;
+            _met.Add(s);
+            _metIds.Add(id);
         }
 
         public void BuildPool()
         {
-            foreach (string s in _firstSeen)
+            _poolIndex = new int[_firstSeen.Count];
+            for (int id = 0; id < _firstSeen.Count; id++)
             {
-                if (_counts[s] < 2)
+                if (_occurrences[id] < 2)
+                {
+                    _poolIndex[id] = -1;
                     continue;
-                _poolIndex[s] = _stringIdx++;
-                _pool.Add(s);
+                }
+                _poolIndex[id] = _stringIdx++;
+                _pool.Add(_firstSeen[id]);
             }
+        }
+
+        // The pool index of a text (-1: written in place). The text met at the same step of the counting pass is
+        // the same instance almost always, which spares hashing it again; any other is looked up.
+        private int PoolIndexOf(string s)
+        {
+            int step = _nextMet++;
+            if (step < _met.Count && ReferenceEquals(_met[step], s))
+                return _poolIndex[_metIds[step]];
+            return _textIds.TryGetValue(s, out int id) ? _poolIndex[id] : -1;
         }
 
         public void WriteTables(ByteSink w)
@@ -364,7 +390,8 @@ public static partial class BinarySerializer
 
         private void WriteText(ByteSink w, string s)
         {
-            if (!_poolIndex.TryGetValue(s, out int idx))
+            int idx = PoolIndexOf(s);
+            if (idx < 0)
             {
                 w.WriteByte(TagString);
                 w.WriteString(s);

@@ -49,8 +49,15 @@ internal sealed class ByteSink : IDisposable
 
     public void WriteString(string s)
     {
-        int len = Encoding.UTF8.GetByteCount(s);
-        Ensure(5 + len);
+        // Encoded once, after room for the longest length prefix the text could need; a shorter prefix moves
+        // the bytes back.
+        int most = Encoding.UTF8.GetMaxByteCount(s.Length);
+        int room = VarIntSize((uint)most);
+        Ensure(room + most);
+        int len = Encoding.UTF8.GetBytes(s, _buffer.AsSpan(_length + room));
+        int size = VarIntSize((uint)len);
+        if (size != room)
+            _buffer.AsSpan(_length + room, len).CopyTo(_buffer.AsSpan(_length + size));
         uint v = (uint)len;
         while (v >= 0x80)
         {
@@ -58,7 +65,18 @@ internal sealed class ByteSink : IDisposable
             v >>= 7;
         }
         _buffer[_length++] = (byte)v;
-        _length += Encoding.UTF8.GetBytes(s, _buffer.AsSpan(_length));
+        _length += len;
+    }
+
+    private static int VarIntSize(uint v)
+    {
+        int n = 1;
+        while (v >= 0x80)
+        {
+            v >>= 7;
+            n++;
+        }
+        return n;
     }
 
     public void WriteBytes(ReadOnlySpan<byte> bytes)

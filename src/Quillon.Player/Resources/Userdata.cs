@@ -27,6 +27,9 @@ public static class Userdata
 
     private static UserdataStore Store => s_store ??= new UserdataStore(Path.Combine(s_dataDirectory, "usrdata"));
 
+    /// <inheritdoc cref="UserdataStore.LastWriteError"/>
+    public static string? LastWriteError => Store.LastWriteError;
+
     /// <inheritdoc cref="UserdataStore.Read"/>
     public static byte[]? Read(string? name) => Store.Read(name);
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Quillon.Platform;
 
 namespace Quillon.Player.Resources;
 
@@ -16,6 +17,9 @@ public sealed class UserdataStore
 
     /// <summary>The folder every name is relative to.</summary>
     public string Folder { get; }
+
+    /// <summary>Why the last write failed (the system's words, naming the file); none after a write that succeeded.</summary>
+    public string? LastWriteError { get; private set; }
 
     /// <summary>The content of the main file, else of its backup, else null.</summary>
     public byte[]? Read(string? name) => ReadFile(name, allowBackup: true);
@@ -70,9 +74,15 @@ public sealed class UserdataStore
     {
         string? path = GetPath(name);
         if (path == null)
+        {
+            LastWriteError = $"'{name}' is not a file name inside {Folder}";
             return false;
+        }
         string backup = path + ".backup";
         byte[] envelope = UserdataEnvelope.Encode(bytes);
+        // before the write, so a run stopped in the middle still tells which content was on its way
+        if (Log.MinimumLevel <= LogLevel.Debug)
+            Log.Debug($"usrdata: writing {name} ({bytes.Length} bytes, {ContentTag(bytes)})");
         try
         {
             if (keepBackup && Decode(path) != null)
@@ -87,13 +97,19 @@ public sealed class UserdataStore
             using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
             fs.Write(envelope);
             fs.Flush(flushToDisk: true);
+            LastWriteError = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
+            LastWriteError = e.Message;
             return false;
         }
     }
+
+    /// <summary>A short fingerprint of a file's content, as the debug log names it.</summary>
+    public static string ContentTag(ReadOnlySpan<byte> content) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(content))[..16];
 
     private static byte[]? Decode(string path)
     {

@@ -31,6 +31,50 @@ public class BinaryWriterTests
             "01000000" + "07446174612E5547" + "02" + "0167" + "0175" + "01000000" + "026162" + "00" + "FB00" + "FB00"), file);
     }
 
+    [Theory]
+    [InlineData(0, "a")]
+    [InlineData(127, "a")]
+    [InlineData(128, "a")]
+    [InlineData(43, "é")] // 86 bytes from 43 characters: the prefix room is sized for 132
+    [InlineData(50, "語")] // 150 bytes, a two-byte prefix
+    [InlineData(16383, "a")]
+    [InlineData(16384, "a")]
+    [InlineData(3, "\uD800")] // lone surrogates become the replacement character's three bytes
+    public void A_text_is_its_byte_count_then_its_utf8_bytes(int repeat, string unit)
+    {
+        var text = string.Concat(Enumerable.Repeat(unit, repeat));
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(text);
+        var prefix = new List<byte>();
+        for (uint v = (uint)utf8.Length; ; v >>= 7)
+        {
+            prefix.Add((byte)(v < 0x80 ? v : (v & 0x7F) | 0x80));
+            if (v < 0x80)
+                break;
+        }
+        Assert.Equal([.. Convert.FromHexString("0000000000000000FA"), .. prefix, .. utf8], Bin.Payload(Serialize(text, Plain)!));
+    }
+
+    public sealed class MadeAnew
+    {
+        // a new instance on every read: the writing pass cannot rely on meeting the counted one again
+        public string Text
+        {
+            get => new('x', 3);
+            set { }
+        }
+    }
+
+    [Fact]
+    public void A_text_made_anew_on_every_read_is_still_pooled_once()
+    {
+        BinaryTypeRegistry.Register<MadeAnew>();
+        var payload = Bin.Payload(Serialize(new List<object> { new MadeAnew(), "xxx", new MadeAnew() }, Plain)!);
+        var xxx = "\u0003xxx"u8.ToArray();
+        Assert.Single(Enumerable.Range(0, payload.Length - 3), i => payload.AsSpan(i, 4).SequenceEqual(xxx));
+        var back = Deserialize<List<object>>(Serialize(new List<object> { new MadeAnew(), "xxx" }, Plain));
+        Assert.Equal("xxx", back![1]);
+    }
+
     [Fact]
     public void Small_values_have_their_fixed_encodings()
     {

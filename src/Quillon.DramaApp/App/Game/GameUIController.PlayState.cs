@@ -8,7 +8,7 @@ public sealed partial class GameUIController
 {
     // What one play of a saved position knows; every callback of that play reads and writes it.
     private sealed partial class PlayState(GameUIController owner, DramaData drama, Action uploadSave, Action playFromSave, DramaClient client,
-        LocalSave save, Backlog backlog, Action<DramaClient.UserStatus?> updateUserStatus, Action<string, Action?> showNetworkError)
+        UIController ui, LocalSave save, Backlog backlog, Action<DramaClient.UserStatus?> updateUserStatus, Action<string, Action?> showNetworkError)
     {
         public List<DramaClient.LocalProduct>? localProducts;
         public bool textboxVisible;
@@ -23,8 +23,6 @@ public sealed partial class GameUIController
 
         private GameUI UI => owner._gameUI;
 
-        private ShopController? Shop => owner.Shop;
-
         public GameUIDelegate MakeDelegate() => new()
         {
             onInput = OnInput,
@@ -32,7 +30,8 @@ public sealed partial class GameUIController
             onChapterEnd = OnChapterEnd,
             onJumpToChapter = OnJumpToChapter,
             onEpisodeEnd = _ => { },
-            onPaused = paused => owner.ShowMenuLayer?.Invoke(!paused),
+            // the text box's close button hides the menu layer with it, so the picture shows alone
+            onPaused = paused => ui.ShowMenuLayer(!paused),
             onAIChat = (id, text, profile, affection, name, onEmotion, onDone) =>
                 AIChat(id, text, profile, affection, name, 1, onEmotion, _ => onDone()),
             onAIYesNoChat = (id, text, profile, affection, name, onEmotion, onResult) =>
@@ -41,13 +40,50 @@ public sealed partial class GameUIController
             buyChoice = BuyChoice,
             getBacklogText = backlog.GetText,
             onTextBoxVisible = OnTextBoxVisible,
-            onQuestionsVisible = v => choicesVisible = v,
+            onQuestionsVisible = v =>
+            {
+                choicesVisible = v;
+                UpdateHomeButtonVisible();
+            },
             onBacklogVisible = v =>
             {
                 backlogVisible = v;
+                UpdateHomeButtonVisible();
                 Engine.SetPaused(v);
             },
         };
+
+        public void UpdateHomeButtonVisible() =>
+            ui.SetButtonsVisible((textboxVisible || choicesVisible || chapterEndVisible) && !backlogVisible);
+
+        /// <summary>The back key on the game screen: the backlog, then the top dialog; else auto mode stops and the menu takes the key.</summary>
+        public bool OnBackKey()
+        {
+            if (backlogVisible)
+            {
+                UI.CloseBacklog();
+                return true;
+            }
+            if (UI.TryCloseTopmost())
+                return true;
+            Engine.SetAutoMode(false, true, true);
+            return false;
+        }
+
+        /// <summary>The main menu's restart, after its confirmation: the whole drama from its start.</summary>
+        public void RestartGame()
+        {
+            LoadingUI.SetHUD(true);
+            client.ResetGameProgress(save.Get()!, newSave =>
+            {
+                LoadingUI.SetHUD(false);
+                Replay(newSave);
+            }, e =>
+            {
+                LoadingUI.SetHUD(false);
+                showNetworkError(e, null);
+            });
+        }
 
         public void UpdateVariables()
         {
@@ -70,7 +106,7 @@ public sealed partial class GameUIController
         {
             if (Product(purchaseId) is { rubyPrice: > 0, purchasedCount: < 1 })
                 return false;
-            Shop?.SetRubiesVisible(false);
+            ui.SetRubiesVisible(false);
             save.SetCommand(nextCommandId, false, () => backlog.Save());
             uploadSave();
             owner.Analytics?.TrackMetric(Metrics.Choice, commandId);
@@ -82,8 +118,8 @@ public sealed partial class GameUIController
             if (Product(purchaseId) is not { purchasedCount: < 1 } p)
                 return 0;
             if (p.rubyPrice > 0)
-                Shop?.SetRubiesVisible(true);
-            Shop?.SetTicketsVisible(false);
+                ui.SetRubiesVisible(true);
+            ui.SetTicketsVisible(false);
             return p.rubyPrice;
         }
 
@@ -92,7 +128,7 @@ public sealed partial class GameUIController
             if (Product(purchaseId) is not { purchasedCount: < 1 } product)
                 return;
             // too few rubies: the not-enough dialog leads to the shop, and nothing is sent
-            if (Shop is { } shop && !shop.CheckRequiredAssets(product.rubyPrice, product.ticketPrice, 0, "NOT_ENOUGH_RUBY_TO_CHOICE"))
+            if (!ui.CheckRequiredAssets(product.rubyPrice, product.ticketPrice, 0, "NOT_ENOUGH_RUBY_TO_CHOICE"))
                 return;
             if (!_choicePurchases.TryGetValue(purchaseId, out var commandId))
                 _choicePurchases[purchaseId] = commandId = Quillon.Player.Legacy.DramaClient.NewCommandId();
@@ -120,6 +156,7 @@ public sealed partial class GameUIController
                 return;
             }
             textboxVisible = visible;
+            UpdateHomeButtonVisible();
         }
 
         // ---- chapter end ----
@@ -127,6 +164,7 @@ public sealed partial class GameUIController
         private void OnChapterEnd(string commandId)
         {
             chapterEndVisible = true;
+            UpdateHomeButtonVisible();
             save.SetCommand(commandId, false, () => backlog.Save());
             _chapterEndCommand = Quillon.Player.Legacy.DramaClient.NewCommandId();
             EndChapter();
@@ -138,13 +176,10 @@ public sealed partial class GameUIController
             client.EndChapter(save.Get()!, (bonus, status) =>
             {
                 LoadingUI.SetHUD(false);
-                Shop?.SetRubiesVisible(bonus.ruby > 0);
-                Shop?.SetTicketsVisible(true);
+                ui.SetRubiesVisible(bonus?.ruby > 0);
+                ui.SetTicketsVisible(true);
                 updateUserStatus(status);
-                if (Shop is { } shop)
-                    shop.ShowEpisodeBonus(bonus.ticket, bonus.ruby, AfterBonus);
-                else
-                    AfterBonus();
+                ui.ShowEpisodeBonus(bonus?.ticket ?? 0, bonus?.ruby ?? 0, AfterBonus);
             }, e => showNetworkError(e, EndChapter), _chapterEndCommand);
         }
 
@@ -152,20 +187,24 @@ public sealed partial class GameUIController
         {
             var s = save.Get()!;
             ReportFinished(s);
-            var episode = drama.episodes?.FirstOrDefault(e => e.id == s.episodeId);
+            var episodes = drama.episodes ?? [];
+            var episode = episodes.FirstOrDefault(e => e.id == s.episodeId);
             var lastOfEpisode = episode?.chapters is not { Length: > 0 } chapters || chapters[^1].id == s.chapterId;
+            Action? dramaList = ui.HasAppList() ? ui.OpenAppList : null;
             if (!lastOfEpisode)
             {
-                var restartIsFree = drama.episodes!.Any(e => e.chapters is { Length: > 0 } c && c[0].id == s.chapterId);
+                var restartIsFree = episodes.Any(e => e.chapters is { Length: > 0 } c && c[0].id == s.chapterId);
                 owner.ShowChapterEnd(restartIsFree,
                     () => Process(restartIsFree ? 0 : 1, "RESTART_EPISODE", "RESTART_CONFIRM_MESSAGE", Restart),
-                    () => Process(1, null, null, Next));
+                    () => Process(1, null, null, Next), dramaList);
                 return;
             }
-            Shop?.ShowReview(null);
+            ui.ShowReview(null);
+            var lastEpisode = episodes.Length > 0 && episodes[^1].id == s.episodeId;
             owner.ShowGameEnd(
                 () => Process(1, "RESTART_EPISODE", "RESTART_FINAL_CHAPTER", Restart),
-                () => Process(1, "RESTART_CHAPTER", "RESTART_FROM_FIRST", RestartFromFirst));
+                () => Process(1, "RESTART_CHAPTER", "RESTART_FROM_FIRST", RestartFromFirst),
+                lastEpisode ? null : () => ui.ShowSeasonSelection(true), dramaList);
         }
 
         private void Next(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure) =>
@@ -180,15 +219,16 @@ public sealed partial class GameUIController
             client.ResetGameProgress(data, s => onFinished(s, null), onFailure);
         }
 
-        // The server charges the ticket; here the balance is only checked.
+        // The balance is checked here; the server charges the ticket.
         private void Process(int tickets, string? title, string? text,
             Action<SaveData, Action<SaveData, DramaClient.UserStatus?>, Action<string>> request)
         {
-            if (Shop is { } shop && !shop.CheckRequiredAssets(0, tickets, 0, null))
+            if (!ui.CheckRequiredAssets(0, tickets, 0, null))
                 return;
             void Confirmed()
             {
                 chapterEndVisible = false;
+                UpdateHomeButtonVisible();
                 LoadingUI.SetHUD(true);
                 request(save.Get()!, (newSave, status) =>
                 {
@@ -207,10 +247,14 @@ public sealed partial class GameUIController
                 Confirmed();
                 return;
             }
-            UI.ShowConfirm(I18N.ToText(title), I18N.ToText(text), Confirmed, () => { });
+            ui.ShowConfirm(I18N.ToText(title), I18N.ToText(text), yes =>
+            {
+                if (yes)
+                    Confirmed();
+            });
         }
 
-        private void Replay(SaveData newSave)
+        public void Replay(SaveData newSave)
         {
             save.Set(newSave);
             backlog.Clear();

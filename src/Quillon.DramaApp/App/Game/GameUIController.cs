@@ -27,37 +27,32 @@ public sealed partial class GameUIController
 
     public GameUI GameUI => _gameUI;
 
-    /// <summary>The balances, their checks and the bonus dialogs on the menu layer; none plays without them.</summary>
-    public ShopController? Shop { get; set; }
-
     public bool IsJapaneseLayout => _gameUI.IsJapaneseLayout();
-
-    /// <summary>
-    /// Shows (true) or hides (false) the menu layer as the story resumes or pauses (the text box's close
-    /// button); the menus set it. Without it a pause only hides the text box and stops the story.
-    /// </summary>
-    public Action<bool>? ShowMenuLayer { get; set; }
 
     /// <summary>The delegate of the last <see cref="Init"/>, or none.</summary>
     public GameUIDelegate? Delegate { get; private set; }
 
     public void SetLanguage(string? language) => _gameUI.SetJapaneseLayout(language == JapaneseTitle);
 
-    public void ShowChapterEnd(bool restartIsFree, Action? onRestart, Action? onContinue) =>
-        _gameUI.ShowChapterEnd(restartIsFree, onRestart, onContinue, null);
+    public void ShowChapterEnd(bool restartIsFree, Action? onRestart, Action? onContinue, Action? onDramaList = null) =>
+        _gameUI.ShowChapterEnd(restartIsFree, onRestart, onContinue, onDramaList);
 
-    public void ShowGameEnd(Action? onRestartChapter, Action? onRestartEpisode) =>
-        _gameUI.ShowGameEnd(onRestartChapter, onRestartEpisode, null, null);
+    public void ShowGameEnd(Action? onRestartChapter, Action? onRestartEpisode, Action? onSelectSeason = null, Action? onDramaList = null) =>
+        _gameUI.ShowGameEnd(onRestartChapter, onRestartEpisode, onSelectSeason, onDramaList);
 
     /// <summary>Wires the story host and the in-game UI's listener for one play of a saved position.</summary>
-    public void Init(DramaData drama, Action uploadSave, Action playFromSave, DramaClient client, LocalSave save, Backlog backlog,
+    public void Init(DramaData drama, Action uploadSave, Action playFromSave, DramaClient client, UIController ui, LocalSave save, Backlog backlog,
         Action<DramaClient.UserStatus?> updateUserStatus, Action<string, Action?> showNetworkError)
     {
-        var state = new PlayState(this, drama, uploadSave, playFromSave, client, save, backlog, updateUserStatus, showNetworkError);
-        Shop?.SetRubiesVisible(false);
-        Shop?.SetTicketsVisible(false);
-        client.GetLocalProducts(list => state.localProducts = list, e => Log.Error("premium choices unknown: " + e));
+        var state = new PlayState(this, drama, uploadSave, playFromSave, client, ui, save, backlog, updateUserStatus, showNetworkError);
+        ui.SetRubiesVisible(false);
+        ui.SetTicketsVisible(false);
+        ui.onRestartGame = state.RestartGame;
+        // without the list premium choices cost nothing and are taken as plain ones
+        client.GetLocalProducts(list => state.localProducts = list, e => Log.Error("premium choices unknown, so they are free: " + e));
         state.UpdateVariables();
+        state.UpdateHomeButtonVisible();
+        ui.backHandler = state.OnBackKey;
         var d = state.MakeDelegate();
         Delegate = d;
         Content.SetHost(d);

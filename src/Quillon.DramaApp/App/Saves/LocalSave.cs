@@ -28,6 +28,7 @@ public sealed class LocalSave
     private int _deferrals;
     private double _timer = -1;
     private Action? _pending;
+    private bool _failing;
 
     static LocalSave() => AppRecords.EnsureRegistered();
 
@@ -43,6 +44,12 @@ public sealed class LocalSave
         _store = store;
         _variables = variables ?? EngineVariables;
     }
+
+    /// <summary>
+    /// The first write that fails after one that succeeded, with the reason; the file on disk keeps the last
+    /// progress written and later writes try again.
+    /// </summary>
+    public event Action<string>? WriteFailed;
 
     /// <summary>The file that writes go to; none before the first <see cref="Load"/>.</summary>
     public string? CurrentFile => _fileName;
@@ -150,8 +157,17 @@ public sealed class LocalSave
             Log.Error($"Unable to store save data {e.Message} ({_fileName})");
             return;
         }
-        if (bytes == null || !UserdataFiles.Save(_store, _fileName, bytes))
-            Log.Warning($"Unable to write save data to {_fileName}; it stays in memory until the next write");
+        if (bytes != null && UserdataFiles.Save(_store, _fileName, bytes))
+        {
+            _failing = false;
+            return;
+        }
+        var reason = UserdataFiles.LastWriteError(_store) ?? $"{_fileName} could not be written";
+        Log.Warning($"Unable to write save data to {_fileName} ({reason}); it stays in memory until the next write");
+        if (_failing)
+            return;
+        _failing = true;
+        WriteFailed?.Invoke(reason);
     }
 
     /// <summary>Asks for a write within <see cref="DeferSeconds"/>; the sixth request in a row writes at once.</summary>

@@ -45,6 +45,9 @@ public sealed partial class DramaClient
         return episodeList is null || e < 0 || e >= episodeList.Count ? 0 : episodeList[e]?.episode_id ?? 0;
     }
 
+    /// <summary>Whether the last loaded progress was the server's save (false: the server had none, so it is the episode's first chapter).</summary>
+    public bool LastProgressFromServer { get; private set; }
+
     public void LoadGameProgress(string? episodeId, Action<SaveData> onFinished, Action<string> onFailure)
     {
         if (dramaData?.drama?.episodes is not { Length: > 0 } episodes)
@@ -75,6 +78,7 @@ public sealed partial class DramaClient
                 UpdateAnalyticsChapter(save);
                 onFinished(save);
             }
+            LastProgressFromServer = record is not null;
             if (record is null)
             {
                 saveSequence = 0;

@@ -7,6 +7,7 @@ namespace Quillon.Player.DramaApp;
 public sealed partial class IndividualDrama
 {
     private Purchasing? purchasing;
+    private readonly HashSet<string> granting = [];
 
     /// <summary>The currencies on the menu layer; none without a shop screen (a scene without the menu layer).</summary>
     public ShopController? Shop { get; private set; }
@@ -20,14 +21,23 @@ public sealed partial class IndividualDrama
             return;
         Shop = new ShopController(screen, clock);
         Shop.ShopOpened += () => Engine.SetPaused(true);
-        Shop.ShopClosed += () => Engine.SetPaused(false);
+        // the story stays paused while the menu the shop was opened from is still open
+        Shop.ShopClosed += () =>
+        {
+            if (MenuUI.Instance?.IsMenuOpen() != true)
+                Engine.SetPaused(false);
+        };
     }
 
-    private IStore NewStore()
+    // the store names a product as its tile does, in the user's language
+    private IStore NewStore(IReadOnlyList<DramaClient.ShopProduct> catalogue)
     {
         if (MakeStore is { } make)
             return make();
-        var listing = DesktopStore.Listing(client.GetStoreListing());
+        var listing = DesktopStore.Listing(client.GetStoreListing().Select(t =>
+            catalogue.FirstOrDefault(p => p.sku == t.Sku) is { } p
+                ? (t.Sku, ShopItemUI.Format(p.kind != 0 ? "SHOP_TICKET_AMOUNT" : "SHOP_RUBY_AMOUNT", p.amount + p.bonus), t.PriceText)
+                : t));
         return new DesktopStore(listing, ProjectConfig.GetStoreKey(), new StoreDialog(Shop!.Dialogs), AppFolders.Current.Data, clock);
     }
 
@@ -50,7 +60,7 @@ public sealed partial class IndividualDrama
                 ran = true;
                 then();
             }
-            purchasing = new Purchasing(NewStore(), catalogue.Select(p => p.sku ?? "").Where(s => s.Length > 0).ToList(),
+            purchasing = new Purchasing(NewStore(catalogue), catalogue.Select(p => p.sku ?? "").Where(s => s.Length > 0).ToList(),
                 storeProducts =>
                 {
                     shop.SetShopProducts(ShopEntries(catalogue, offers ?? [], storeProducts, Purchase, Exchange), null);
@@ -139,11 +149,15 @@ public sealed partial class IndividualDrama
     // The command id comes from the transaction, so every sending of one purchase is the same paying call.
     private void OnPurchased(StorePurchase purchase)
     {
+        // a purchase handed over again while its grant is on the way is not sent twice
+        if (!granting.Add(purchase.TransactionId))
+            return;
         var owner = purchasing;
         var product = purchase.Product;
         LoadingUI.SetHUD(true);
         client.RequestPurchase(product.Id, purchase.Receipt, product.CurrencyCode, product.Price, (_, status) =>
         {
+            granting.Remove(purchase.TransactionId);
             owner?.Confirm(purchase);
             SetUserStatus(status, null);
             LoadingUI.SetHUD(false);
@@ -152,6 +166,7 @@ public sealed partial class IndividualDrama
         }, e =>
         {
             // paid but not granted: never reported as done; it stays pending and can be sent again now or at the next start
+            granting.Remove(purchase.TransactionId);
             Log.Error("purchase of " + product.Id + " not granted: " + e);
             LoadingUI.SetHUD(false);
             Shop?.ShowConfirm(null, I18N.ToText("PURCHASE_RETRY"), retry =>

@@ -5,7 +5,7 @@ using Quillon.Player.UI;
 
 namespace Quillon.Player.DramaApp;
 
-/// <summary>The application's scene: the story engine with its modules and node types, the in-game UI and the loading layer.</summary>
+/// <summary>The application's scene: the story engine with its modules and node types, the in-game UI, the menu layer and the loading layer.</summary>
 public static class AppScene
 {
     public const string StoryName = "Story";
@@ -52,6 +52,7 @@ public static class AppScene
         var ui = UiSystem.For(host);
         var gameView = GameUIView.Build(ui);
         experimental._textBoxRect = ((UiNode)gameView._textBox.SceneObject).Rect;
+        MenuUI.Build(ui);
         ShopScreen.Build(ui);
         JackpotView.Build(ui);
         GraphicRaycasterFX.Build(ui);

@@ -15,6 +15,9 @@ internal static class UserdataFiles
 
     public static bool Save(UserdataStore? store, string name, byte[]? bytes) => store != null ? store.Save(name, bytes) : Userdata.Save(name, bytes);
 
+    /// <summary>Why the store's last write failed; none after one that succeeded.</summary>
+    public static string? LastWriteError(UserdataStore? store) => store != null ? store.LastWriteError : Userdata.LastWriteError;
+
     /// <summary>True when the file or its backup is on disk, readable or not.</summary>
     public static bool Exists(UserdataStore? store, string name)
     {

@@ -1,5 +1,6 @@
 using Quillon.Platform;
 using Quillon.Platform.UI;
+using Quillon.Player.Resources;
 
 namespace Quillon.Player.UI;
 
@@ -7,6 +8,9 @@ namespace Quillon.Player.UI;
 public sealed class LoadingModalUI : ModalUI
 {
     public ModalList _list = null!;
+    public ModalPrize _announcement = null!;
+
+    private ResourcesProvider? _announcementProvider;
 
     public static LoadingModalUI Build(SceneObject parent)
     {
@@ -14,6 +18,7 @@ public sealed class LoadingModalUI : ModalUI
         var stack = root.AddComponent<LoadingModalUI>();
         stack._messageView = ModalMessage.Build(root);
         stack._list = ModalList.Build(root);
+        stack._announcement = ModalPrize.Build(root, "Announcement");
         root.SetActive(false);
         return stack;
     }
@@ -30,5 +35,43 @@ public sealed class LoadingModalUI : ModalUI
             action = null;
             run?.Invoke(pick);
         }));
+    }
+
+    /// <summary>
+    /// An announcement: with a picture that loads, a prize dialog showing it; without an address, or when the
+    /// picture cannot be had, the same caption and text as a message.
+    /// </summary>
+    public void ShowAnnouncement(string? caption, string? text, string? address, Action? onClose)
+    {
+        if (string.IsNullOrEmpty(address))
+        {
+            ShowMessage(caption, text, onClose);
+            return;
+        }
+        // only web pictures: an address from the server never names a local file
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning("announcement picture is not a web address: " + address);
+            ShowMessage(caption, text, onClose);
+            return;
+        }
+        _announcementProvider ??= new WebResProvider();
+        LoadableTexture2D.Load(address, picture =>
+        {
+            if (picture is null)
+            {
+                ShowMessage(caption, text, onClose);
+                return;
+            }
+            Modal? entry = null;
+            var action = onClose;
+            entry = Push(new ModalPrizeController(_announcement, caption, text, () =>
+            {
+                CloseModal(entry);
+                var run = action;
+                action = null;
+                run?.Invoke();
+            }, picture));
+        }, _announcementProvider);
     }
 }

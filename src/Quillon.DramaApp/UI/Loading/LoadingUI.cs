@@ -26,6 +26,10 @@ public sealed class LoadingUI : Component
     private static bool s_hud;
 
     private bool _started;
+    private double _hudSeconds;
+
+    /// <summary>The activity indicator never stays longer than this; a request that never answers must not lock the app.</summary>
+    public const double HUDTimeoutSeconds = 60;
 
     /// <summary>Builds the layer on a host's UI; the first one built is the one the static operations reach.</summary>
     public static LoadingUI Build(UiSystem ui)
@@ -78,6 +82,8 @@ public sealed class LoadingUI : Component
     public static void SetHUD(bool on)
     {
         s_hud = on;
+        if (s_current != null)
+            s_current._hudSeconds = 0;
         s_current?.Apply();
     }
 
@@ -105,6 +111,34 @@ public sealed class LoadingUI : Component
             return;
         }
         current._modal.ShowList(text, entries, onSelected);
+    }
+
+    /// <summary>The activity indicator is on screen: it takes every tap and the back key.</summary>
+    public static bool IsHUDShown => s_current is { } c && c._loadingHUD.ActiveInHierarchy;
+
+    /// <summary>The loading layer takes the input: the loading screen, the indicator or one of its dialogs shows.</summary>
+    public static bool BlocksInput => s_current is { } c && (c._loadingScreen.Shown || c._loadingHUD.ActiveInHierarchy || c._modal.HasModals());
+
+    public static void ShowAnnouncement(string? caption, string? text, string? address, Action? onClose)
+    {
+        if (s_current is not { } current)
+        {
+            Log.Error("no loading layer for the announcement: " + text);
+            onClose?.Invoke();
+            return;
+        }
+        current._modal.ShowAnnouncement(caption, text, address, onClose);
+    }
+
+    protected override void Update()
+    {
+        if (!s_hud || s_current != this)
+            return;
+        _hudSeconds += Host.Current?.Clock.RealDeltaTime ?? 0;
+        if (_hudSeconds < HUDTimeoutSeconds)
+            return;
+        Log.Warning("the activity indicator timed out");
+        SetHUD(false);
     }
 
     private void Apply()

@@ -109,7 +109,7 @@ public sealed partial class ProductionResProvider : ResourcesProvider
                     return;
                 }
             }
-            else
+            else if (string.Equals(Md5Hex(file.data, file.length), info.hash, StringComparison.Ordinal))
             {
                 try
                 {
@@ -120,6 +120,13 @@ public sealed partial class ProductionResProvider : ResourcesProvider
                     file.Dispose();
                 }
                 return;
+            }
+            else
+            {
+                // a damaged cache file (a bad disk, an edit) is never served: it is fetched again
+                file.Dispose();
+                Log.Warning($"cached asset '{info.name}' ({path}) does not match its content hash; downloading it again");
+                DeleteQuietly(path);
             }
         }
         if (!download)
@@ -257,14 +264,19 @@ public sealed partial class ProductionResProvider : ResourcesProvider
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            try
-            {
-                File.Delete(path + ".tmp");
-            }
-            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
-            {
-                // a leftover is removed by the next maintenance pass
-            }
+            // a leftover is removed by the next maintenance pass otherwise
+            DeleteQuietly(path + ".tmp");
+        }
+    }
+
+    private static void DeleteQuietly(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 

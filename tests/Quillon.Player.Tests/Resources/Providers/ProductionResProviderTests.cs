@@ -199,6 +199,31 @@ public class ProductionResProviderTests : AssetTestBase
         Assert.Equal([info.hash], Directory.GetFiles(CacheFolder).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData("one byte changed")]
+    [InlineData("cut short")]
+    [InlineData("empty")]
+    public void A_cached_file_that_no_longer_matches_its_hash_is_downloaded_again_and_replaced(string damage)
+    {
+        var body = Body(4000);
+        var info = Asset("a.bin", body);
+        var cached = Path.Combine(CacheFolder, info.hash);
+        Assert.Equal(body, LoadNow(new ProductionResProvider([info], true, CacheFolder, null), "a.bin"));
+        var bad = damage switch
+        {
+            "one byte changed" => body.Select((b, i) => i == 1234 ? (byte)(b ^ 0x20) : b).ToArray(),
+            "cut short" => body[..1000],
+            _ => [],
+        };
+        File.WriteAllBytes(cached, bad);
+
+        using var log = Log.Capture();
+        Assert.Equal(body, LoadNow(new ProductionResProvider([info], true, CacheFolder, null), "a.bin"));
+        Assert.Equal(2, Server.TotalRequests);
+        Assert.Equal(body, File.ReadAllBytes(cached));
+        Assert.True(log.Contains("'a.bin'") && log.Contains("does not match its content hash"));
+    }
+
     [Fact]
     public void Entries_without_a_content_hash_are_ignored()
     {
