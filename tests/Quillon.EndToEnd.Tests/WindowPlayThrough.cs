@@ -19,11 +19,11 @@ internal static class WindowPlayThrough
     /// <summary>Options of a window run: frames to spare, ended once the script is spent and the story waits.</summary>
     public static readonly string[] Options = ["--frames", "30000", "--until-idle"];
 
-    /// <summary>A fresh player's start: the language, then the first login's bonus.</summary>
-    public const string FreshStart = """
+    /// <summary>A fresh player's start: the language, the first login's bonus over the seasons, a season, the offered name.</summary>
+    public static string FreshStart(string season = "The Visitor") => $"""
         1 tap "English"
         +1 tap "OK"
-        +1 tap "The Visitor"
+        +1 tap "{season}"
         +1 tap "OK"
 
         """;

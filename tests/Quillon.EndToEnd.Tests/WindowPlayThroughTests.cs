@@ -8,7 +8,7 @@ namespace Quillon.EndToEnd.Tests;
 // side: between them every chapter and every choice branch, the room's television and skeletons, the slot machine
 // and the shop. Screenshots of the key moments stay in the test output folder.
 
-/// <summary>The friendly road: the welcome, the warm ending, the chat, the walk home.</summary>
+/// <summary>The friendly road: the welcome, the warm ending, the chat, the walk home; then the second season.</summary>
 public sealed class WindowPlayThroughWelcomeTests : IDisposable
 {
     private readonly ScriptedRun _run = new(window: true);
@@ -16,16 +16,21 @@ public sealed class WindowPlayThroughWelcomeTests : IDisposable
     public void Dispose() => _run.Dispose();
 
     [WindowFact]
-    public void The_welcome_leads_to_the_warm_ending_and_the_walk_home_with_the_room_on_screen()
+    public void The_welcome_leads_to_the_warm_ending_and_the_walk_home_then_the_second_season_plays_to_its_end()
     {
-        var result = _run.Run(FreshStart + ToTheFirstChoice(_run, "welcome-room") + $"""
+        var result = _run.Run(FreshStart() + ToTheFirstChoice(_run, "welcome-room") + $"""
             +1 wait "Of course, come in."
             +1 idle
             {Shot(_run, "welcome-choice")}+0 tap "Of course, come in."
             {Lines("Thank you! It's getting cold outside.", "Mia sits down and lets out a long breath. She looks relieved.")}
             {IntoTheSecondChapter(_run, "welcome-chapter-end")}{Chat("Your laugh at the door.", "The tea.")}
             +1 tap "Let me walk you home."
-            {Line("I'd like that. Let's go before it gets too dark.")}{ToTheEpisodeEnd(_run, "welcome-episode-end")}
+            {Line("I'd like that. Let's go before it gets too dark.")}{ToTheEpisodeEnd(_run, "welcome-episode-end")}+0 tap "Cancel"
+            +1 tap "Select a season"
+            +1 tap "The Walk Home"
+            {Line("Alex, wait for me!")}{Line("You walk home alone. The city is quiet.", Shot(_run, "street"))}{Line("Somewhere, a door closes. The end.")}+1 tap "OK"
+            +1 wait "The end"
+            {Shot(_run, "street-end")}
             """, Options).AssertExit(0);
 
         var room = Dump(_run, "welcome-room");
@@ -47,6 +52,14 @@ public sealed class WindowPlayThroughWelcomeTests : IDisposable
         var last = Dump(_run, "welcome-episode-end");
         Assert.True(last.Shows("I'd like that. Let's go before it gets too dark."), last.ToString());
         Assert.Equal(2, _run.Server.Control.Requests.Count(r => r.Batch == "AIChat"));
+
+        // each season keeps its own variables: the walk of the first does not carry into the second
+        Assert.False(Dump(_run, "street").Shows("The street lamps flicker on as you walk side by side."));
+        Assert.True(Dump(_run, "street-end").Shows("Somewhere, a door closes. The end."));
+        var street = Load("street");
+        // the lantern keeper in his night coat on the left, the neighbour in the evening skin's red coat on the right
+        street.AssertShows("the keeper's night coat", 0.4, 130, 1000, 110, 180, (r, g, b) => b > 100 && b > r + 50 && g < 110);
+        street.AssertShows("the neighbour's red coat", 0.4, 770, 1210, 180, 150, (r, g, b) => r > 130 && r > g + 60 && r > b + 50);
         Assert.Empty(_run.Server.Control.Violations);
         Assert.Contains("frames per second", result.Log, StringComparison.Ordinal);
     }
@@ -67,7 +80,7 @@ public sealed class WindowPlayThroughBusyTests : IDisposable
         // the server answers in real time: taps before its answer and during the win do nothing; three stop
         // the reels, one ends the round, and the game then waits out its cool-down
         var rounds = string.Concat(Enumerable.Repeat("+30 click 540 960\n", 40));
-        _run.Run(FreshStart + ToTheFirstChoice(_run, "busy-room") + $"""
+        _run.Run(FreshStart() + ToTheFirstChoice(_run, "busy-room") + $"""
             +1 tap "I'm a little busy right now."
             {Line("Oh... I see. I'll only stay a minute, then.")}+30 click 540 960
             +1 wait "Tap to play!"
@@ -113,7 +126,7 @@ public sealed class WindowPlayThroughTeaTests : IDisposable
     public void With_no_rubies_the_tea_leads_through_the_shop_and_its_memory_shows_in_the_second_chapter()
     {
         // a first start makes the player; the next one, on the same day, starts with an empty ruby purse
-        _run.Run(FreshStart + $"+1 wait \"{FirstLine}\"\n", Options).AssertExit(0);
+        _run.Run(FreshStart() + $"+1 wait \"{FirstLine}\"\n", Options).AssertExit(0);
         var user = _run.Server.Control.Users.Single();
         _run.Server.Control.SetWallet(user, ruby: 0);
 
