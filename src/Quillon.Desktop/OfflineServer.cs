@@ -42,6 +42,9 @@ internal sealed class OfflineServer : IDisposable
     public static OfflineServer? StartIfNeeded(AppFolders folders)
     {
         ProjectConfig.Load(folders.Config);
+        // a server that is configured but cannot be used is an error, never a quiet fall-back to playing offline
+        if (ProjectConfig.ServerConfigProblem() is { } problem)
+            throw new InvalidOperationException(problem);
         if (ProjectConfig.IsServerConfigured())
             return null;
         var content = StandInServer.FindSampleContent();

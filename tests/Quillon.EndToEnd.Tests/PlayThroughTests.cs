@@ -183,6 +183,13 @@ public sealed class PlayThroughTests : IDisposable
         Until(host, () => game._pointsText.Text == (before + 200).ToString(System.Globalization.CultureInfo.InvariantCulture), "the doubled prize on the balance");
         Assert.Equal(before + 200, _server.Control.GetWallet(user).Point);
         Assert.Empty(_server.Control.Violations);
+
+        // leave the game, so the story engine is on again for whatever runs next on this thread
+        const string gained = "Menu/ShopScreen/Modals/Message";
+        Until(host, () => Active(ui, gained), "the points-gained message");
+        host.Click(gained + "/Window/BtnOK");
+        host.Click("Minigame/Jackpot/Canvas/Frame/ExitBtn");
+        Until(host, () => !game.SceneObject.ActiveSelf, "the game closed");
     }
 
     // taps the button whose label shows the text

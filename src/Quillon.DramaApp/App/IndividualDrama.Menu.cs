@@ -39,6 +39,8 @@ public sealed partial class IndividualDrama
         client.GetAdBanners(list => ui.adBanners = list, e => Log.Error("house banners: " + e));
         if (MinigameAction is { } minigame)
             ui.SetMinigames(MinigameBadge, minigame);
+        OnMinigameOpening = ui.HideMenu;
+        OnMinigameClosed = resume => ui.ShowAd(AdPlacement.Slot, _ => resume());
         ui.ShowLoginBonus(login.loginBonusTicket, login.loginBonusRuby, null);
         WireAds(login);
         if (VideoBonusAction is { } video)

@@ -15,6 +15,11 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
 
     private static readonly object s_gate = new();
     private static Task<(IntPtr Instance, string? Error)>? s_instance;
+    // Players still running, and releases still on their way: a process that ends must stop them first, or the
+    // library's threads call into a runtime that is being torn down.
+    private static readonly HashSet<VlcVideoDecoder> s_live = new();
+    private static readonly List<Task> s_releases = new();
+    private static bool s_exitHooked;
 
     private readonly IVlcLibrary _library;
     // Not thread-affine: libvlc may lock and unlock from different threads.
@@ -151,6 +156,15 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
             return false;
         }
         _media = media;
+        lock (s_gate)
+        {
+            s_live.Add(this);
+            if (!s_exitHooked)
+            {
+                s_exitHooked = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAllAtExit();
+            }
+        }
         _library.VideoSetCallbacks(_player, _lock, _unlock, _display, IntPtr.Zero);
         _library.VideoSetFormatCallbacks(_player, _format, _cleanup);
         // The track's size is read in the background first; playback starts once it is known (or cannot be).
@@ -282,14 +296,39 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
             FreeBuffer();
             return;
         }
-        _ = Task.Run(() =>
+        lock (s_gate)
         {
-            _library.MediaPlayerStop(player);
-            _library.MediaPlayerRelease(player);
-            _library.MediaRelease(media);
-            FreeBuffer();
-            GC.KeepAlive(this);
-        });
+            s_live.Remove(this);
+            Task? release = null;
+            release = Task.Run(() =>
+            {
+                _library.MediaPlayerStop(player);
+                _library.MediaPlayerRelease(player);
+                _library.MediaRelease(media);
+                FreeBuffer();
+                GC.KeepAlive(this);
+                lock (s_gate)
+                    s_releases.Remove(release!);
+            });
+            s_releases.Add(release);
+        }
+    }
+
+    private static void StopAllAtExit()
+    {
+        VlcVideoDecoder[] live;
+        Task[] releases;
+        lock (s_gate)
+        {
+            live = s_live.ToArray();
+            releases = s_releases.ToArray();
+        }
+        // stopping waits for the decoder threads, so nothing calls back once the process goes on ending
+        var stops = live.Select(d => Task.Run(d.Dispose)).ToList();
+        Task.WaitAll([.. stops], TimeSpan.FromSeconds(3));
+        lock (s_gate)
+            releases = [.. releases, .. s_releases];
+        Task.WaitAll(releases, TimeSpan.FromSeconds(3));
     }
 
     private void FreeBuffer()

@@ -76,6 +76,29 @@ public sealed class ProjectConfigTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null, null, null, null)]
+    [InlineData("https://api.example.test/api", "https://api.example.test/token", Secret, null)]
+    [InlineData("https://api.example.test/api", null, null, "tokenUrl (QUILLON_TOKEN_URL) and clientSecret (QUILLON_CLIENT_SECRET) not set")]
+    [InlineData("http://api.example.test/api", "https://api.example.test/token", Secret, "apiUrl (QUILLON_API_URL) not set")]
+    [InlineData("nonsense", "https://api.example.test/token", Secret, "apiUrl (QUILLON_API_URL) not set")]
+    [InlineData(null, null, Secret, "apiUrl (QUILLON_API_URL) and tokenUrl (QUILLON_TOKEN_URL) not set")]
+    public void AServerConfiguredInPartOrWithAnUnusableAddressIsAnErrorNamingTheSetting(string? api, string? token, string? secret, string? problem)
+    {
+        foreach (var (name, value) in new[] { ("QUILLON_API_URL", api), ("QUILLON_TOKEN_URL", token), ("QUILLON_CLIENT_SECRET", secret) })
+        {
+            if (value != null)
+                _env[name] = value;
+        }
+        using var log = Load();
+        var found = ProjectConfig.ServerConfigProblem();
+        if (problem is null)
+            Assert.Null(found);
+        else
+            Assert.Contains(problem, found, StringComparison.Ordinal);
+        Assert.DoesNotContain(Secret, found ?? "", StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("http://127.0.0.1:5080/api", true)]
     [InlineData("http://localhost:5080/api", true)]
     [InlineData("http://[::1]:5080/api", true)]

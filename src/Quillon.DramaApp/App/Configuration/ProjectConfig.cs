@@ -62,6 +62,33 @@ public static class ProjectConfig
             s_values![(int)ProjectSetting.StoreKey] = Scramble(key);
     }
 
+    /// <summary>
+    /// What keeps the configured game server from being used, naming the setting; none when it is usable or none
+    /// of its three settings is given (the desktop then serves itself the stand-in).
+    /// </summary>
+    public static string? ServerConfigProblem()
+    {
+        (string Value, string Name)[] settings =
+        [
+            (GetClientValue1() ?? "", "apiUrl (QUILLON_API_URL)"),
+            (GetClientValue2() ?? "", "tokenUrl (QUILLON_TOKEN_URL)"),
+            (GetClientValue3() ?? "", "clientSecret (QUILLON_CLIENT_SECRET)"),
+        ];
+        var missing = settings.Where(x => x.Value.Length == 0).Select(x => x.Name).ToList();
+        if (missing.Count == settings.Length)
+            return null;
+        if (missing.Count > 0)
+            return "the game server is only partly configured: " + string.Join(" and ", missing) + " not set; give all three or none (none plays offline)";
+        foreach (var (value, name) in settings.Take(2))
+        {
+            if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                return name + " is not an http or https address: " + value;
+            if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback)
+                return name + " sends the account over plain http to another machine; use https: " + value;
+        }
+        return null;
+    }
+
     /// <summary>True when both server endpoints are configured; otherwise the desktop serves itself a stand-in server.</summary>
     public static bool IsServerConfigured() =>
         !string.IsNullOrEmpty(GetClientValue1()) && !string.IsNullOrEmpty(GetClientValue2());

@@ -59,6 +59,12 @@ public sealed partial class GameUIController
         /// <summary>The back key on the game screen: the backlog, then the top dialog; else auto mode stops and the menu takes the key.</summary>
         public bool OnBackKey()
         {
+            // a running mini-game closes first; it stays current until its closing fade ends
+            if (Minigames.IsRunning())
+            {
+                Minigames.Close();
+                return true;
+            }
             if (backlogVisible)
             {
                 UI.CloseBacklog();

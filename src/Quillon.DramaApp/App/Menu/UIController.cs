@@ -394,7 +394,7 @@ public sealed class UIController
             onOk?.Invoke(false);
             return;
         }
-        bannerProvider ??= new WebResProvider();
+        bannerProvider ??= new WebResProviderWithCache(Path.Combine(AppFolders.Current.Cache, "adbanners"));
         LoadingUI.SetHUD(true);
         LoadableTexture2D.Load(banner.imageUrl, picture =>
         {

@@ -55,7 +55,7 @@ public sealed class LoadingModalUI : ModalUI
             ShowMessage(caption, text, onClose);
             return;
         }
-        _announcementProvider ??= new WebResProvider();
+        _announcementProvider ??= new Quillon.Player.DramaApp.WebResProviderWithCache(Path.Combine(AppFolders.Current.Cache, "announcements"));
         LoadableTexture2D.Load(address, picture =>
         {
             if (picture is null)

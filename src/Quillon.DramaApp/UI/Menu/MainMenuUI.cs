@@ -33,12 +33,14 @@ public sealed class MainMenuUI : Component
         [(ButtonID.Facebook, "Facebook"), (ButtonID.Twitter, "Twitter"), (ButtonID.Instagram, "Instagram"), (ButtonID.VKGroup, "VK")];
 
     public UiNode _content = null!;
+    public Label _title = null!;
 
     public static MainMenuUI Build(SceneObject parent, string titleKey)
     {
         var page = MenuPage.Build(parent, "MainMenu", titleKey);
         var menu = page.Node.AddComponent<MainMenuUI>();
         menu._content = page.Content;
+        menu._title = page.Title;
         foreach (var (id, key) in Designed)
         {
             var b = MenuPage.RowButton(page.Content, "Btn" + id, key, 120);
@@ -58,6 +60,7 @@ public sealed class MainMenuUI : Component
 
     protected override void Start()
     {
+        I18N.Register(_title);
         foreach (var child in _content.Children)
         {
             var label = child.GetComponentsInChildren<Label>(true).FirstOrDefault(l => l.SceneObject.ActiveSelf);
