@@ -30,10 +30,16 @@ public sealed class ModalListTests : IDisposable
         Assert.Equal(8, shown);
         Assert.Throws<InvalidOperationException>(() => _host.Click(Window + "/Entries/Viewport/Content/Btn11"));
 
+        Assert.True(ui.Find(Window + "/Entries/Scrollbar")!.ActiveInHierarchy);
         var list = ui.Find(Window + "/Entries")!.GetComponent<ScrollView>()!;
         list.ScrollOffset = list.MaxOffset;
         _host.Step();
         _host.Click(Window + "/Entries/Viewport/Content/Btn11");
         Assert.Equal("Entry 11", picked);
+
+        // a short list has no bar
+        loading._modal.ShowList("Pick", ["one", "two"], _ => { });
+        _host.Step();
+        Assert.False(ui.Find(Window + "/Entries/Scrollbar")!.ActiveInHierarchy);
     }
 }

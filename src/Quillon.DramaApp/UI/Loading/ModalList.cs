@@ -58,5 +58,7 @@ public sealed class ModalList : ModalView
             _buttons.Add(b);
         }
         _entries.ScrollOffset = 0;
+        // a list that fits needs no bar
+        _entries.Scrollbar?.SceneObject.SetActive(entries.Count > MaxVisibleEntries);
     }
 }
