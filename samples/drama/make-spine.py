@@ -209,9 +209,9 @@ def channels(hex_colour):
     return [int(hex_colour[i:i + 2], 16) / 255 for i in (0, 2, 4, 6)]
 
 
-def animation(spec, newer):
+def animation(plan, newer):
     out = {"bones": {}, "slots": {}}
-    for bone, timelines in spec["bones"].items():
+    for bone, timelines in plan["bones"].items():
         out["bones"][bone] = {}
         for kind, keys in timelines.items():
             names = {"rotate": ["value"] if newer else ["angle"]}.get(kind, ["x", "y"])
@@ -227,7 +227,7 @@ def animation(spec, newer):
                     curve38(key, c)
                 written.append(key)
             out["bones"][bone][kind] = written
-    for slot, timelines in spec["slots"].items():
+    for slot, timelines in plan["slots"].items():
         out["slots"][slot] = {}
         for kind, keys in timelines.items():
             written = []
@@ -245,9 +245,9 @@ def animation(spec, newer):
                     curve38(key, c)
                 written.append(key)
             out["slots"][slot]["rgba" if newer and kind == "color" else kind] = written
-    if "deform" in spec:
+    if "deform" in plan:
         deform = {}
-        for skin, slots in spec["deform"].items():
+        for skin, slots in plan["deform"].items():
             deform[skin] = {}
             for slot, atts in slots.items():
                 deform[skin][slot] = {}
@@ -265,11 +265,11 @@ def animation(spec, newer):
                         written.append(key)
                     deform[skin][slot][att] = {"deform": written} if newer else written
         out["attachments" if newer else "deform"] = deform
-    if "drawOrder" in spec:
+    if "drawOrder" in plan:
         out["drawOrder"] = [dict({"time": t} if t or not newer else {}, **({"offsets": [{"slot": s, "offset": o} for s, o in offs]} if offs else {}))
-                            for t, offs in spec["drawOrder"]]
-    if "events" in spec:
-        out["events"] = [{"time": t, "name": n} for t, n in spec["events"]]
+                            for t, offs in plan["drawOrder"]]
+    if "events" in plan:
+        out["events"] = [{"time": t, "name": n} for t, n in plan["events"]]
     return out
 
 

@@ -7,13 +7,13 @@ namespace Quillon.DramaApp.Tests.Menu;
 
 /// <summary>The menu's dialogs, season tiles, settings pages, countdowns and the loading layer's announcements.</summary>
 [Collection("static app state")]
-public sealed class MenuPiecesTests : IDisposable
+public sealed class MenuWidgetsTests : IDisposable
 {
     private readonly MenuScreen _s = new();
     private readonly Func<long> _savedNow = CountdownLabelUI.UtcNowSeconds;
     private long _now = 1_000_000;
 
-    public MenuPiecesTests() => CountdownLabelUI.UtcNowSeconds = () => _now;
+    public MenuWidgetsTests() => CountdownLabelUI.UtcNowSeconds = () => _now;
 
     public void Dispose()
     {
