@@ -72,23 +72,8 @@ public sealed class MainMenuUI : Component
     /// <summary>Binds a button to an action; without one the button hides. A missing button is logged.</summary>
     public void SetButton(ButtonID id, Action? action, bool badge)
     {
-        var name = "Btn" + id;
-        var button = _content.Children.FirstOrDefault(c => c.Name == name) as UiNode;
-        if (button is null)
-        {
-            Log.Warning("Button " + name + " not found");
-            return;
-        }
-        if (action is null)
-        {
-            button.SetActive(false);
-            return;
-        }
-        button.SetActive(true);
-        var click = button.GetComponent<Button>();
-        click?.OnClick.RemoveAllListeners();
-        click?.OnClick.AddListener(action);
-        button.Child("Badge")?.SetActive(badge);
+        if (ButtonBinding.Bind(_content, id.ToString(), action) is { ActiveSelf: true } button)
+            button.Child("Badge")?.SetActive(badge);
     }
 
     public bool IsVisible() => SceneObject.ActiveSelf;

@@ -71,25 +71,7 @@ public class UserSettingsUI : Component
             I18N.Register((row as UiNode)?.Child("Label")?.GetComponent<Label>() is { } l && l != _userID ? l : null);
     }
 
-    public void SetButton(ButtonID id, Action? action)
-    {
-        var name = "Btn" + id;
-        var button = _content.Children.FirstOrDefault(c => c.Name == name) as UiNode;
-        if (button is null)
-        {
-            Log.Warning("Button " + name + " not found");
-            return;
-        }
-        if (action is null)
-        {
-            button.SetActive(false);
-            return;
-        }
-        button.SetActive(true);
-        var click = button.GetComponent<Button>()!;
-        click.OnClick.RemoveAllListeners();
-        click.OnClick.AddListener(action);
-    }
+    public void SetButton(ButtonID id, Action? action) => ButtonBinding.Bind(_content, id.ToString(), action);
 
     public string UserId => _id;
 
