@@ -46,7 +46,7 @@ public class VlcVideoPlayerTests
         using var host = new HeadlessHost();
         var p = NewPlayer(host, wide ? SampleClips.Wide : SampleClips.Small, playOnAwake: false);
         p.Prepare();
-        Assert.True(RunFor(host, Bound, () => p.IsPrepared), "no picture");
+        Assert.True(RunFor(host, Bound, () => p.IsPrepared), "no picture: " + (p.Error ?? "no error"));
         var t = p.Texture!;
         // The decoder pads its pictures to whole blocks; the texture has the clip's own size.
         Assert.Equal((width, height, TextureFormat.RGB24), (t.Width, t.Height, t.Format));
