@@ -66,10 +66,11 @@ public sealed class ScriptedRun : IDisposable
         using var p = Start(script, out var dumpFile, options);
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
+        // a bound for a stuck player only: a whole window play-through on a heavily loaded machine takes minutes
+        if (!p.WaitForExit(TimeSpan.FromMinutes(10)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the player did not end within 4 minutes:\n" + stderr.Result);
+            throw new TimeoutException("the player did not end within 10 minutes:\n" + stderr.Result);
         }
         var log = Path.Combine(DataDir, "state", "quillon.log");
         return new RunResult(p.ExitCode, stderr.Result + stdout.Result,

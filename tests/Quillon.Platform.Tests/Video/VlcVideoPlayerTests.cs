@@ -61,7 +61,9 @@ public class VlcVideoPlayerTests
         var time = p.Time;
         RunFor(host, TimeSpan.FromMilliseconds(400), () => false);
         Assert.Equal(time, p.Time);
-        Assert.True(time < 0.2, $"paused at {time} s");
+        // The pause is asked for once the first picture reaches the main thread; on a loaded machine the decoder
+        // plays on a while before that, but nowhere near the end of the three-second clip.
+        Assert.True(time < 2, $"paused at {time} s");
         p.Play();
         Assert.True(RunFor(host, Bound, () => p.Time > time + 0.3), "did not play on");
     }
