@@ -7,7 +7,7 @@ pkgs=(libgl1 libgl1-mesa-dri libegl1 libasound2 libx11-6 libxrandr2 libxinerama1
       fonts-noto-cjk fonts-dejavu-core libvlc5 vlc-plugin-base libwebp7 ca-certificates
       libvorbisfile3 libmpg123-0)
 if [ "$mode" = test ]; then
-  pkgs+=(xvfb xauth sox imagemagick python3)
+  pkgs+=(xvfb xauth sox imagemagick python3 dbus-daemon)
 fi
 # the tools that make the committed conformance files (tests/Quillon.Player.Tests/Fixtures/Conformance/make.sh)
 if [ "$mode" = fixtures ]; then

@@ -20,9 +20,11 @@ public sealed class DesktopNotificationDelivery : INotificationDelivery, IDispos
     public DesktopNotificationDelivery(Action<LocalNotification> toast, string? sessionAddress)
     {
         _toast = toast;
-        if (!string.IsNullOrEmpty(sessionAddress))
-            _ = ConnectAsync(sessionAddress);
+        Lookup = string.IsNullOrEmpty(sessionAddress) ? Task.CompletedTask : ConnectAsync(sessionAddress);
     }
+
+    /// <summary>Completes once the session bus has been looked at, whatever it answered.</summary>
+    public Task Lookup { get; }
 
     /// <summary>True once the session bus has answered with its notification service.</summary>
     public bool UsesBus => _busReady;
@@ -49,6 +51,9 @@ public sealed class DesktopNotificationDelivery : INotificationDelivery, IDispos
             Log.Info("the session bus is not available (" + e.Message + "): notifications show in the window");
         }
     }
+
+    /// <summary>The desktop's id of a notification it has taken, or 0.</summary>
+    public uint DesktopId(int id) => _shown.GetValueOrDefault(id);
 
     public void Deliver(LocalNotification n)
     {
