@@ -77,8 +77,9 @@ public sealed class DesktopNotificationBusTests : IDisposable
 
             // shown again under the same id: the desktop replaces its notification instead of adding one
             Due(scheduler, 10001, "Still waiting for you.");
-            Until(() => service.Notified.Count == 2, "the second notification");
+            Until(() => service.Notified.Count == 2 && !delivery.IsSending(10001), "the second notification");
             Assert.Equal((shown, "Still waiting for you."), (service.Notified.Last().Replaces, service.Notified.Last().Body));
+            Assert.Equal(shown, delivery.DesktopId(10001));
 
             Player.DramaApp.Notifications.Cancel(10001);
             Until(() => !service.Closed.IsEmpty, "the close");
@@ -88,6 +89,13 @@ public sealed class DesktopNotificationBusTests : IDisposable
             Player.DramaApp.Notifications.Cancel(10001);
             _host.Step(5);
             Assert.Single(service.Closed);
+
+            // cancelled before the desktop has answered: closed as soon as its id is known, never left on screen
+            Due(scheduler, 10002, "See you soon.");
+            Player.DramaApp.Notifications.Cancel(10002);
+            Until(() => service.Closed.Count == 2, "the close of the notification on its way");
+            Assert.Equal(service.Given.Last(), service.Closed.Last());
+            Assert.Equal(0u, delivery.DesktopId(10002));
             Assert.Empty(_toasts);
         }
     }
@@ -164,6 +172,9 @@ public sealed class DesktopNotificationBusTests : IDisposable
 
         public ConcurrentQueue<uint> Closed { get; } = new();
 
+        /// <summary>The ids handed out, in order.</summary>
+        public ConcurrentQueue<uint> Given { get; } = new();
+
         public string Path => "/org/freedesktop/Notifications";
 
         public bool HandlesChildPaths => false;
@@ -200,7 +211,9 @@ public sealed class DesktopNotificationBusTests : IDisposable
                     }
                     using (var writer = context.CreateReplyWriter("u"))
                     {
-                        writer.WriteUInt32(n.Replaces != 0 ? n.Replaces : ++_next + 40);
+                        var id = n.Replaces != 0 ? n.Replaces : ++_next + 40;
+                        Given.Enqueue(id);
+                        writer.WriteUInt32(id);
                         context.Reply(writer.CreateMessage());
                     }
                     break;
