@@ -17,12 +17,21 @@ internal sealed class RecordModel
     public string Name { get; }
 
     /// <summary>Stored members in stored order: public fields by name, then read-write properties by name.</summary>
-    public string[] MemberNames { get; }
+    public string[] MemberNames => Order().Names;
 
     /// <summary>The stored members (fields and read-write properties) in stored order.</summary>
-    public IReadOnlyList<MemberInfo> StoredMembers => _stored;
+    public IReadOnlyList<MemberInfo> StoredMembers => Order().Members;
 
-    private readonly MemberInfo[] _stored;
+    /// <summary>How many members are stored.</summary>
+    public int MemberCount => _fields.Count + _props.Count;
+
+    // The stored order is only needed for writing; sorting by the invariant culture loads the culture data,
+    // which reading a file never needs.
+    private sealed record StoredOrder(string[] Names, MemberInfo[] Members);
+
+    private StoredOrder? _order;
+    private readonly Dictionary<string, FieldInfo> _fields;
+    private readonly Dictionary<string, PropertyInfo> _props;
 
     /// <summary>Creates an instance with the parameterless constructor; null when there is none.</summary>
     public Func<object>? Factory { get; private set; }
@@ -55,10 +64,8 @@ internal sealed class RecordModel
                 props[p.Name] = p;
         }
 
-        var fieldNames = fields.Keys.OrderBy(n => n, s_memberOrder).ToList();
-        var propNames = props.Keys.OrderBy(n => n, s_memberOrder).ToList();
-        MemberNames = [.. fieldNames, .. propNames];
-        _stored = [.. fieldNames.Select(n => (MemberInfo)fields[n]), .. propNames.Select(n => props[n])];
+        _fields = fields;
+        _props = props;
 
         _readable = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
         foreach (var (n, p) in props)
@@ -67,6 +74,17 @@ internal sealed class RecordModel
             _readable[n] = f; // a field of the name is preferred to a property
 
         Factory = MakeFactory(type);
+    }
+
+    private StoredOrder Order() => _order ??= MakeOrder();
+
+    private StoredOrder MakeOrder()
+    {
+        var fieldNames = _fields.Keys.OrderBy(n => n, s_memberOrder).ToList();
+        var propNames = _props.Keys.OrderBy(n => n, s_memberOrder).ToList();
+        return new StoredOrder(
+            [.. fieldNames, .. propNames],
+            [.. fieldNames.Select(n => (MemberInfo)_fields[n]), .. propNames.Select(n => _props[n])]);
     }
 
     public static RecordModel For(Type type) => s_models.GetOrAdd(type, t => new RecordModel(t));
@@ -101,5 +119,5 @@ internal sealed class RecordModel
         };
     }
 
-    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0} ({1} members)", Name, MemberNames.Length);
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0} ({1} members)", Name, MemberCount);
 }
