@@ -21,6 +21,8 @@ public sealed class InProcessApp : IDisposable
         var content = Path.Combine(_root, "content");
         Packer.Pack(ScriptedRun.FindSample(), content);
         Server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
+        // the sample's announcement would stand before every first start; the scripted runs show it
+        Server.Control.ServeAnnouncements = false;
         DesktopRuntime.Install(DesktopOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "data")]));
         if (projectJson is not null)
         {

@@ -27,10 +27,12 @@ public sealed class ScriptedRun : IDisposable
     private int _runs;
 
     /// <param name="window">Run in a window on the display (DISPLAY) instead of headless: screenshots can be taken.</param>
-    public ScriptedRun(bool window = false)
+    /// <param name="announcements">Serve the sample's announcements; other runs start without them, so their scripts need not close them.</param>
+    public ScriptedRun(bool window = false, bool announcements = false)
     {
         _window = window;
         Server.StartAsync(new StandInOptions { ContentDirectory = PackedSample.Value, Strict = true }).GetAwaiter().GetResult();
+        Server.Control.ServeAnnouncements = announcements;
     }
 
     /// <summary>The stand-in the player talks to: its request log, violations and fault scripts.</summary>

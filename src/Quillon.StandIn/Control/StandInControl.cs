@@ -39,6 +39,9 @@ public sealed class StandInControl
     /// <summary>Batches that ask for a version check and carry an older "X-appVersion" are answered with X-Status 3.</summary>
     public string? MinAppVersion { get; set; }
 
+    /// <summary>When false, logins get no announcements (runs that are not about them need not close them).</summary>
+    public bool ServeAnnouncements { get; set; } = true;
+
     /// <summary>When false, answers carry "X-analytics: 0" so the client stops sending analytics.</summary>
     public bool AcceptAnalytics { get; set; } = true;
 
