@@ -18,7 +18,7 @@ public sealed class InProcessApp : IDisposable
     /// <summary>With the text of the configuration file to start with, when given (advert identifiers, for example).</summary>
     public InProcessApp(string? projectJson = null)
     {
-        var content = Path.Combine(_root, "content");
+        var content = ContentDirectory;
         Packer.Pack(ScriptedRun.FindSample(), content);
         Server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
         // the sample's announcement would stand before every first start; the scripted runs show it
@@ -35,6 +35,9 @@ public sealed class InProcessApp : IDisposable
     }
 
     public StandInServer Server { get; } = new();
+
+    /// <summary>The packed sample the stand-in serves.</summary>
+    public string ContentDirectory => Path.Combine(_root, "content");
 
     public void Dispose()
     {

@@ -214,6 +214,10 @@ public sealed class StandInControl
     public Wallet GetWallet(string username) => RequireCore().WithUser(username, u =>
         new Wallet(u.Point, u.Ticket, u.Ruby, u.FreeTicketTimeStamp, u.VideoBonusTimeStamp));
 
+    /// <summary>The positions saved for an account: the server's episode id and the chapter number, in no particular order.</summary>
+    public IReadOnlyList<(int EpisodeId, int ChapterId)> GetSaves(string username) =>
+        RequireCore().WithUser(username, u => u.Saves.Select(s => (s.EpisodeId, s.ChapterId)).ToList());
+
     /// <summary>Sets the balances given; null leaves a balance as it is.</summary>
     public void SetWallet(string username, int? point = null, int? ticket = null, int? ruby = null) =>
         RequireCore().WithUser(username, u =>
