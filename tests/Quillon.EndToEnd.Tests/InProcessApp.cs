@@ -32,6 +32,7 @@ public sealed class InProcessApp : IDisposable
         ProjectConfig.Load(AppFolders.Current.Config);
         ProjectConfig.UseServer(Server.ApiUrl.AbsoluteUri, Server.TokenUrl.AbsoluteUri, Server.ClientSecret);
         ProjectConfig.UseStoreKey(Server.StoreKey);
+        ProjectConfig.UseStorePage(Server.StorePage.AbsoluteUri);
     }
 
     public StandInServer Server { get; } = new();

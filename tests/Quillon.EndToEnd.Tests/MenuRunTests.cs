@@ -123,6 +123,39 @@ public sealed class MenuRunTests : IDisposable
     }
 
     [Fact]
+    public async Task A_server_that_wants_a_newer_player_blocks_the_start_and_its_button_opens_the_store_page()
+    {
+        var opened = new List<string>();
+        var saved = DesktopUrlOpener.Current;
+        DesktopUrlOpener.Current = new DesktopUrlOpener(psi =>
+        {
+            opened.Add(psi.ArgumentList.Last());
+            return true;
+        });
+        _app.Server.Control.MinAppVersion = "99.0.0";
+        try
+        {
+            using var host = new HeadlessHost(540, 960);
+            var ui = UiSystem.For(host);
+            Program.Launch(host);
+            const string notice = "Loading/Loading/Modals/Message";
+            Until(host, () => Active(ui, notice) && Shows(ui, "Update now"), "the update notice");
+            host.Click(notice + "/Window/BtnOK");
+            host.Step(2);
+            // the notice stays: the player cannot go on
+            Assert.True(Active(ui, notice));
+            var page = new Uri(_app.Server.StorePage, "quillon");
+            Assert.Equal([page.AbsoluteUri], opened);
+            using var http = new HttpClient();
+            Assert.Contains("This server wants version 99.0.0 or later.", await http.GetStringAsync(page), StringComparison.Ordinal);
+        }
+        finally
+        {
+            DesktopUrlOpener.Current = saved;
+        }
+    }
+
+    [Fact]
     public void Volume_and_text_speed_changed_in_the_settings_are_kept_for_the_next_start()
     {
         const string game = "Menu/Menu/MenuRoot/GeneralSettings/Content/Game";
