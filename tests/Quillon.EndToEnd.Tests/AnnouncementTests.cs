@@ -33,4 +33,17 @@ public sealed class AnnouncementTests : IDisposable
         Assert.False(second.Dump.Shows(Title), second.Dump.ToString());
         Assert.Empty(_run.Server.Control.Violations);
     }
+
+    [Fact]
+    public void In_Japanese_the_announcement_and_the_season_titles_are_Japanese()
+    {
+        using var run = new ScriptedRun(announcements: true);
+        var result = run.Run("""
+            1 wait "新シーズン「帰り道」"
+            +1 tap "確認"
+            +1 wait "シーズンを選ぶ"
+            """, "--language", "ja", "--frames", "3000", "--until-idle").AssertExit(0);
+        Assert.True(result.Dump.Shows("訪ねてきた人") && result.Dump.Shows("帰り道"), result.Dump.ToString());
+        Assert.DoesNotContain(result.Dump.Texts, t => t.Contains("Visitor", StringComparison.Ordinal));
+    }
 }
