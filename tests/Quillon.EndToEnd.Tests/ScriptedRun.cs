@@ -26,14 +26,22 @@ public sealed class ScriptedRun : IDisposable
     private readonly bool _window;
     private int _runs;
 
-    /// <param name="window">Run in a window on the display (DISPLAY) instead of headless: screenshots can be taken.</param>
+    /// <param name="window">
+    /// Run in a window instead of headless: screenshots can be taken. The window gets a display of its own (a private
+    /// Xvfb when one can be started, else DISPLAY): windows of tests side by side on one display cover each other,
+    /// and a test that reads its pixels back from the screen then reads another's.
+    /// </param>
     /// <param name="announcements">Serve the sample's announcements; other runs start without them, so their scripts need not close them.</param>
     public ScriptedRun(bool window = false, bool announcements = false)
     {
         _window = window;
+        if (window)
+            _display = PrivateDisplay.TryStart();
         Server.StartAsync(new StandInOptions { ContentDirectory = PackedSample.Value, Strict = true }).GetAwaiter().GetResult();
         Server.Control.ServeAnnouncements = announcements;
     }
+
+    private readonly PrivateDisplay? _display;
 
     /// <summary>The stand-in the player talks to: its request log, violations and fault scripts.</summary>
     public StandInServer Server { get; } = new();
@@ -79,6 +87,11 @@ public sealed class ScriptedRun : IDisposable
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
+        else if (_display is not null)
+        {
+            psi.Environment["DISPLAY"] = _display.Name;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         psi.Environment["QUILLON_API_URL"] = Server.ApiUrl.AbsoluteUri;
         psi.Environment["QUILLON_TOKEN_URL"] = Server.TokenUrl.AbsoluteUri;
         psi.Environment["QUILLON_CLIENT_SECRET"] = Server.ClientSecret;
@@ -92,6 +105,7 @@ public sealed class ScriptedRun : IDisposable
     public void Dispose()
     {
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _display?.Dispose();
         try
         {
             Directory.Delete(_root, true);
@@ -117,6 +131,62 @@ public sealed class ScriptedRun : IDisposable
                 return candidate;
         }
         throw new InvalidOperationException("samples/drama not found above " + AppContext.BaseDirectory);
+    }
+}
+
+/// <summary>An Xvfb server of one test's own, on the display number it picks itself.</summary>
+internal sealed class PrivateDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    private PrivateDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    /// <summary>The value for DISPLAY, such as ":12".</summary>
+    public string Name { get; }
+
+    /// <summary>A new server, or null when Xvfb is missing or does not say its display within 10 seconds.</summary>
+    public static PrivateDisplay? TryStart()
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            psi.ArgumentList.Add(a);
+        Process? server;
+        try
+        {
+            server = Process.Start(psi);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+        if (server is null)
+            return null;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            return new PrivateDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture));
+        Stop(server);
+        return null;
+    }
+
+    public void Dispose() => Stop(_server);
+
+    private static void Stop(Process server)
+    {
+        try
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        server.Dispose();
     }
 }
 
