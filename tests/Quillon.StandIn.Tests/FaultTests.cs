@@ -87,6 +87,24 @@ public class FaultTests
     }
 
     [Fact]
+    public async Task A_missing_entries_fault_applies_the_batch_and_leaves_out_the_named_entries_or_all()
+    {
+        await using var h = await Harness.StartAsync();
+        await h.SignIn();
+        var end = Batches.ChapterEnd(101, 1, 1, 2, "{}");
+        h.Control.AddFault("050017", Control.Fault.MissingEntries("050001"));
+        var partial = await h.Call(end);
+        Assert.Equal(["050017"], partial.Keys);
+        // the bonus was granted: the chapter counts as ended
+        Assert.NotNull(partial.R("050017")["bonus"]);
+
+        h.Control.AddFault("050017", Control.Fault.MissingEntries());
+        Assert.Empty((await h.Call(end)).Keys);
+        Assert.Equal(["050001", "050017"], (await h.Call(end)).Keys);
+        Assert.Empty(h.Control.Violations);
+    }
+
+    [Fact]
     public async Task The_token_endpoint_refuses_with_an_error_object_and_takes_its_faults()
     {
         await using var h = await Harness.StartAsync();

@@ -211,6 +211,14 @@ public sealed class StandInControl
     public Wallet GetWallet(string username) => RequireCore().WithUser(username, u =>
         new Wallet(u.Point, u.Ticket, u.Ruby, u.FreeTicketTimeStamp, u.VideoBonusTimeStamp));
 
+    /// <summary>The progress saves the account holds, in the order they were first stored.</summary>
+    public IReadOnlyList<SavedProgress> GetSaves(string username) => RequireCore().WithUser(username, u =>
+        u.Saves.Select(s => new SavedProgress(s.DramaId, s.EpisodeId, s.ChapterId, s.CommandId, s.SaveSlot, s.Data)).ToList());
+
+    /// <summary>How many of each premium product the account owns, keyed by drama id, ":" and the product key.</summary>
+    public IReadOnlyDictionary<string, int> GetOwned(string username) => RequireCore().WithUser(username, u =>
+        new Dictionary<string, int>(u.Owned, StringComparer.Ordinal));
+
     /// <summary>Sets the balances given; null leaves a balance as it is.</summary>
     public void SetWallet(string username, int? point = null, int? ticket = null, int? ruby = null) =>
         RequireCore().WithUser(username, u =>
