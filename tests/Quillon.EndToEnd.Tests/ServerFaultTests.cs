@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Quillon.StandIn.Control;
 using static Quillon.EndToEnd.Tests.ServerFaults;
 
@@ -9,8 +10,15 @@ namespace Quillon.EndToEnd.Tests;
 /// </summary>
 public abstract class ServerFaultRun
 {
-    private static readonly Lazy<Outcome> WelcomeBaseline = new(() => Baseline(tea: false));
-    private static readonly Lazy<Outcome> TeaBaseline = new(() => Baseline(tea: true));
+    private static readonly ConcurrentDictionary<Road, Lazy<Outcome>> Baselines = new();
+
+    /// <summary>A way through the sample without faults, and the end dialog it plays to.</summary>
+    private protected sealed record Road(string Script, string EndMessage, string EndButton)
+    {
+        public static readonly Road Welcome = new(ToTheQuestion() + Welcome(), "Chapter complete", "Continue");
+        public static readonly Road Tea = new(ToTheQuestion() + TakeTea + AfterTea(), "Chapter complete", "Continue");
+        public static readonly Road SecondChapter = new(Welcome.Script + ChapterEnd("/dev/null") + "+0 tap \"Continue\"\n" + SecondChapter(), "The end", "Restart the chapter");
+    }
 
     /// <summary>What the server holds after the chapter: the balances, the saves and the premium products owned.</summary>
     protected sealed record Outcome(int Point, int Ticket, int Ruby, string Saves, string Owned);
@@ -19,33 +27,40 @@ public abstract class ServerFaultRun
     /// Plays to the call, meets the fault on the command there and its notice, then plays on to the chapter's end;
     /// a blocking notice ends the run, and the next start, with the fault gone, resumes and plays on.
     /// </summary>
-    private protected static void Play(string command, ServerFault fault, bool tea, string before, string after, string resume)
+    /// <param name="skip">Batches with the command let through before the fault; a next start makes them again.</param>
+    /// <param name="calls">Calls with the command expected after the skipped ones; by default the spoiled ones and the one that worked.</param>
+    private protected static void Play(string command, ServerFault fault, Road road, string before, string after, string resume, int skip = 0, int? calls = null)
     {
         using var run = new ScriptedRun();
-        run.Server.Control.AddFault(command, fault.Make(), fault.Times);
+        run.Server.Control.AddFault(command, fault.Make(), fault.Times, skip);
         var end = run.PathOf("end.tsv");
         var held = run.PathOf("held.tsv");
-        var script = before + Notice(fault) + (fault.Blocks ? $"+30 dump {held}\n" : after + ChapterEnd(end));
+        var script = before + Notice(fault) + (fault.Blocks ? $"+30 dump {held}\n" : after + ChapterEnd(end, road.EndMessage));
         var result = run.Run(script, "--frames", "6000", "--until-idle");
         Assert.True(result.ExitCode == 0, $"{fault}: exit {result.ExitCode}\n{result.Errors}\n{result.Log}\n{result.Dump}");
         if (fault.Blocks)
         {
             // its button shows it again; the next start, with the fault gone, plays on
             Assert.True(UiDump.Read(held).Shows(fault.Notice!), $"{fault}: the notice went away\n{UiDump.Read(held)}");
-            var next = run.Run(resume + ChapterEnd(end), "--frames", "6000", "--until-idle");
+            var next = run.Run(resume + ChapterEnd(end, road.EndMessage), "--frames", "6000", "--until-idle");
             Assert.True(next.ExitCode == 0, $"{fault}, next start: exit {next.ExitCode}\n{next.Errors}\n{next.Log}\n{next.Dump}");
         }
+        // every spoiled attempt and the one that worked reached the server; a paying call kept its id through the retries
+        var made = run.Server.Control.Requests.Where(r => r.Tree?.Items.Any(x => x["id"]?.Str == command) == true).Skip(skip).ToList();
+        var expected = calls ?? fault.Times + 1 + (fault.Blocks ? skip : 0);
+        Assert.True(made.Count == expected, $"{fault}: {made.Count} calls, expected {expected}\n" + string.Join("\n", made));
+        if (!fault.Blocks)
+            Assert.Single(made.Select(c => c.Headers.GetValueOrDefault("X-commandId")).Distinct());
         var chapterEnd = UiDump.Read(end);
-        Assert.True(chapterEnd.Shows(LastLine), chapterEnd.ToString());
-        Assert.Equal((tea ? TeaBaseline : WelcomeBaseline).Value, OutcomeOf(run));
+        Assert.True(chapterEnd.Shows(road.EndButton), chapterEnd.ToString());
+        Assert.Equal(Baselines.GetOrAdd(road, r => new Lazy<Outcome>(() => Baseline(r))).Value, OutcomeOf(run));
         Assert.Empty(run.Server.Control.Violations);
     }
 
-    private static Outcome Baseline(bool tea)
+    private static Outcome Baseline(Road road)
     {
         using var run = new ScriptedRun();
-        var end = run.PathOf("end.tsv");
-        run.Run(ToTheQuestion() + (tea ? TakeTea + AfterTea() : Welcome()) + ChapterEnd(end), "--frames", "6000", "--until-idle").AssertExit(0);
+        run.Run(road.Script + ChapterEnd(run.PathOf("end.tsv"), road.EndMessage), "--frames", "6000", "--until-idle").AssertExit(0);
         return OutcomeOf(run);
     }
 
@@ -72,7 +87,7 @@ public sealed class LoginFaultTests : ServerFaultRun
     {
         var fault = Named(name);
         // a language already chosen is taken without asking at the next start
-        Play("010001", fault, tea: false, Language, AfterLanguage(bonus: !fault.Applied) + Welcome(), "1 idle\n" + AfterLanguage() + Welcome());
+        Play("010001", fault, Road.Welcome, Language, AfterLanguage(bonus: !fault.Applied) + Welcome(), "1 idle\n" + AfterLanguage() + Welcome());
     }
 }
 
@@ -86,7 +101,7 @@ public sealed class ChapterEndFaultTests : ServerFaultRun
     public void A_fault_at_the_chapter_end_shows_its_notice_whose_retry_ends_the_chapter_once(string name)
     {
         var fault = Named(name);
-        Play("050017", fault, tea: false, ToTheQuestion() + Welcome(), "", "");
+        Play("050017", fault, Road.Welcome, ToTheQuestion() + Welcome(), "", "");
     }
 }
 
@@ -100,7 +115,25 @@ public sealed class PurchaseFaultTests : ServerFaultRun
     public void A_fault_on_the_premium_purchase_shows_its_notice_and_the_choice_taken_again_is_charged_once(string name)
     {
         var fault = Named(name);
-        // the notice only closes: the choice is taken again
-        Play("080002", fault, tea: true, ToTheQuestion() + TakeTea, (fault.Notice is null ? "" : TakeTea) + AfterTea(), TakeTea + AfterTea());
+        // the notice only closes: the choice is taken again (after a blocking one, the next start plays the chapter from its start)
+        Play("080002", fault, Road.Tea, ToTheQuestion() + TakeTea, (fault.Notice is null ? "" : TakeTea) + AfterTea(), Question() + TakeTea + AfterTea());
+    }
+}
+
+/// <summary>Faults on opening the next chapter from the chapter's end dialog, which costs a ticket once.</summary>
+public sealed class NextChapterFaultTests : ServerFaultRun
+{
+    public static TheoryData<string> Faults() => ["reset once", "half answer", "server error", "missing entries", "expired token", "maintenance"];
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_on_the_next_chapter_shows_its_notice_and_continuing_again_plays_the_chapter_to_the_end(string name)
+    {
+        // the chapter opens whatever the answer lacks: the server has opened it, and its status is not needed
+        var taken = name == "missing entries";
+        var fault = taken ? Named(name) with { Notice = null } : Named(name);
+        // the same batch loaded the progress at the start: that one is let through; the end dialog stays for another try
+        Play("050008", fault, Road.SecondChapter, Road.Welcome.Script + ChapterEnd("/dev/null") + "+0 tap \"Continue\"\n",
+            (fault.Notice is null ? "" : "+1 tap \"Continue\"\n") + SecondChapter(), "+1 tap \"Continue\"\n" + SecondChapter(), skip: 1, calls: taken ? 1 : null);
     }
 }

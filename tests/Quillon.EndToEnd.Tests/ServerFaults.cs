@@ -60,7 +60,10 @@ internal static class ServerFaults
         +1 tap "The Visitor"
         +1 tap "OK"
 
-        """ + Lines(FirstLine, "Someone knocks at the door.", "Hi! Sorry to drop by so late. May I come in?");
+        """ + Question();
+
+    /// <summary>The chapter's first lines, to its question.</summary>
+    public static string Question() => Lines(FirstLine, "Someone knocks at the door.", "Hi! Sorry to drop by so late. May I come in?");
 
     public static string ToTheQuestion() => Language + AfterLanguage();
 
@@ -76,12 +79,16 @@ internal static class ServerFaults
     /// <summary>After the tea was bought: to the chapter's last line and the tap that ends the chapter.</summary>
     public static string AfterTea() => Lines("Tea? You remembered how much I like it!", LastLine);
 
-    /// <summary>The chapter's bonus, then its end dialog, dumped to the file.</summary>
-    public static string ChapterEnd(string dump) => $"""
+    /// <summary>The chapter's bonus, then its end dialog (or, at the episode's last chapter, the end), dumped to the file.</summary>
+    public static string ChapterEnd(string dump, string message = "Chapter complete") => $"""
         +1 wait "Chapter complete!"
         +1 tap "OK"
-        +1 wait "Chapter complete"
+        +1 wait "{message}"
         +0 dump {dump}
 
         """;
+
+    /// <summary>The episode's second chapter from its first line: the chat's two turns, the walk home, the last line.</summary>
+    public static string SecondChapter() => Lines("I came to say goodbye. I'm moving away next week.", "「またね」— that's what my grandmother always said. See you again.")
+        + Chat("Your laugh at the door.", "The tea.") + "+1 tap \"Let me walk you home.\"\n" + Line("I'd like that. Let's go before it gets too dark.");
 }

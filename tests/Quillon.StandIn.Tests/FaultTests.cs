@@ -69,7 +69,7 @@ public class FaultTests
     }
 
     [Fact]
-    public async Task A_fault_waits_for_a_batch_carrying_its_command_and_lasts_its_count()
+    public async Task A_fault_waits_for_a_batch_carrying_its_command_lets_its_skipped_ones_through_and_lasts_its_count()
     {
         await using var h = await Harness.StartAsync();
         await h.SignIn();
@@ -77,6 +77,11 @@ public class FaultTests
         Assert.Equal("1", Harness.XStatus(await h.Post(Batches.UserStatus())));
         var end = Batches.ChapterEnd(101, 1, 1, 1, "{}");
         Assert.Equal("2", Harness.XStatus(await h.Post(end)));
+        Assert.Equal("2", Harness.XStatus(await h.Post(end)));
+        Assert.Equal("1", Harness.XStatus(await h.Post(end)));
+
+        h.Control.AddFault("050017", Control.Fault.Status(2), skip: 1);
+        Assert.Equal("1", Harness.XStatus(await h.Post(end)));
         Assert.Equal("2", Harness.XStatus(await h.Post(end)));
         Assert.Equal("1", Harness.XStatus(await h.Post(end)));
 

@@ -16,7 +16,7 @@ public sealed class StandInControl
     private readonly List<SchemaViolation> _violations = [];
     private readonly List<ErrorReportEntry> _errorReports = [];
     private readonly List<string> _analytics = [];
-    private readonly List<(string Command, Fault Fault, int Left)> _faults = [];
+    private readonly List<(string Command, Fault Fault, int Left, int Skip)> _faults = [];
     private readonly List<(Fault Fault, int Left)> _tokenFaults = [];
     private readonly TimeProvider _time;
     private DateTimeOffset? _fixedNow;
@@ -143,17 +143,21 @@ public sealed class StandInControl
         }
     }
 
-    /// <summary>Spoils the next <paramref name="times"/> batches that carry <paramref name="command"/> (a six-digit id, or <see cref="AnyCommand"/>).</summary>
-    public void AddFault(string command, Fault fault, int times = 1)
+    /// <summary>
+    /// Spoils the next <paramref name="times"/> batches that carry <paramref name="command"/> (a six-digit id, or <see cref="AnyCommand"/>),
+    /// after letting the first <paramref name="skip"/> of them through.
+    /// </summary>
+    public void AddFault(string command, Fault fault, int times = 1, int skip = 0)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(times, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(skip);
         if (fault.Kind is FaultKind.TokenError or FaultKind.TokenMissingField)
         {
             throw new ArgumentException("token faults go to AddTokenFault", nameof(fault));
         }
         lock (_gate)
         {
-            _faults.Add((command, fault, times));
+            _faults.Add((command, fault, times, skip));
         }
     }
 
@@ -295,16 +299,21 @@ public sealed class StandInControl
         {
             for (int i = 0; i < _faults.Count; i++)
             {
-                var (command, fault, left) = _faults[i];
+                var (command, fault, left, skip) = _faults[i];
                 if (command == AnyCommand || commands.Contains(command))
                 {
+                    if (skip > 0)
+                    {
+                        _faults[i] = (command, fault, left, skip - 1);
+                        continue;
+                    }
                     if (left <= 1)
                     {
                         _faults.RemoveAt(i);
                     }
                     else
                     {
-                        _faults[i] = (command, fault, left - 1);
+                        _faults[i] = (command, fault, left - 1, 0);
                     }
                     return fault;
                 }
