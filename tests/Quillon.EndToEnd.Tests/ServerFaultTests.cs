@@ -28,9 +28,14 @@ public abstract class ServerFaultRun
     /// a blocking notice ends the run, and the next start, with the fault gone, resumes and plays on.
     /// </summary>
     /// <param name="skip">Batches with the command let through before the fault; a next start makes them again.</param>
-    /// <param name="calls">Calls with the command expected after the skipped ones; by default the spoiled ones and the one that worked.</param>
-    private protected static void Play(string command, ServerFault fault, Road road, string before, string after, string resume, int skip = 0, int? calls = null)
+    /// <param name="needsEntries">Whether the player needs the answer's entries; when not, an answer without them passes unnoticed.</param>
+    /// <param name="noticeRetries">Whether the notice's button makes the call again (else a later call carries what it carried).</param>
+    private protected static void Play(string command, ServerFault fault, Road road, string before, string after, string resume,
+        int skip = 0, bool needsEntries = true, bool noticeRetries = true)
     {
+        var unnoticed = !needsEntries && fault.Name == "missing entries";
+        if (unnoticed)
+            fault = fault with { Notice = null };
         using var run = new ScriptedRun();
         run.Server.Control.AddFault(command, fault.Make(), fault.Times, skip);
         var end = run.PathOf("end.tsv");
@@ -46,8 +51,12 @@ public abstract class ServerFaultRun
             Assert.True(next.ExitCode == 0, $"{fault}, next start: exit {next.ExitCode}\n{next.Errors}\n{next.Log}\n{next.Dump}");
         }
         // every spoiled attempt and the one that worked reached the server; a paying call kept its id through the retries
-        var made = run.Server.Control.Requests.Where(r => r.Tree?.Items.Any(x => x["id"]?.Str == command) == true).Skip(skip).ToList();
-        var expected = calls ?? fault.Times + 1 + (fault.Blocks ? skip : 0);
+        // the batch the fault met, and every later one of its kind
+        var requests = run.Server.Control.Requests;
+        var batch = requests.Where(r => r.Tree?.Items.Any(x => x["id"]?.Str == command) == true).Skip(skip).First().Batch;
+        var made = requests.Where(r => r.Batch == batch).Skip(skip).ToList();
+        var expected = unnoticed || (fault.Notice is not null && !fault.Blocks && !noticeRetries) ? fault.Times
+            : fault.Times + 1 + (fault.Blocks ? skip : 0);
         Assert.True(made.Count == expected, $"{fault}: {made.Count} calls, expected {expected}\n" + string.Join("\n", made));
         if (!fault.Blocks)
             Assert.Single(made.Select(c => c.Headers.GetValueOrDefault("X-commandId")).Distinct());
@@ -129,11 +138,27 @@ public sealed class NextChapterFaultTests : ServerFaultRun
     [MemberData(nameof(Faults))]
     public void A_fault_on_the_next_chapter_shows_its_notice_and_continuing_again_plays_the_chapter_to_the_end(string name)
     {
+        var fault = Named(name);
+        // the same batch loaded the progress at the start: that one is let through; the end dialog stays for another try;
         // the chapter opens whatever the answer lacks: the server has opened it, and its status is not needed
-        var taken = name == "missing entries";
-        var fault = taken ? Named(name) with { Notice = null } : Named(name);
-        // the same batch loaded the progress at the start: that one is let through; the end dialog stays for another try
         Play("050008", fault, Road.SecondChapter, Road.Welcome.Script + ChapterEnd("/dev/null") + "+0 tap \"Continue\"\n",
-            (fault.Notice is null ? "" : "+1 tap \"Continue\"\n") + SecondChapter(), "+1 tap \"Continue\"\n" + SecondChapter(), skip: 1, calls: taken ? 1 : null);
+            (fault.Notice is null || fault.Name == "missing entries" ? "" : "+1 tap \"Continue\"\n") + SecondChapter(),
+            "+1 tap \"Continue\"\n" + SecondChapter(), skip: 1, needsEntries: false);
+    }
+}
+
+/// <summary>Faults on the save upload after a choice: the notice only closes, and the chapter's end stores the save.</summary>
+public sealed class SaveUploadFaultTests : ServerFaultRun
+{
+    // its answer has no entries to leave out
+    public static TheoryData<string> Faults() => [.. Names(f => f.Name != "missing entries")];
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_on_the_save_upload_after_a_choice_loses_nothing_and_the_chapter_plays_to_its_end(string name)
+    {
+        var fault = Named(name);
+        // after a blocking notice the next start uploads the save again
+        Play("050004", fault, Road.Welcome, ToTheQuestion() + TakeWelcome, AfterWelcome(), AfterWelcome(), noticeRetries: false);
     }
 }

@@ -67,11 +67,12 @@ internal static class ServerFaults
 
     public static string ToTheQuestion() => Language + AfterLanguage();
 
-    /// <summary>The plain welcome to the chapter's last line and the tap that ends the chapter.</summary>
-    public static string Welcome() => $"""
-        +1 tap "Of course, come in."
-        {Lines("Thank you! It's getting cold outside.", LastLine)}
-        """;
+    public const string TakeWelcome = "+1 tap \"Of course, come in.\"\n";
+
+    /// <summary>After the plain welcome: to the chapter's last line and the tap that ends the chapter.</summary>
+    public static string AfterWelcome() => Lines("Thank you! It's getting cold outside.", LastLine);
+
+    public static string Welcome() => TakeWelcome + AfterWelcome();
 
     /// <summary>The premium tea, bought with the rubies the player has.</summary>
     public const string TakeTea = "+1 tap \"" + Premium + "\"\n";
