@@ -5,7 +5,9 @@ set -euo pipefail
 mode=${1:-play}
 pkgs=(libgl1 libgl1-mesa-dri libegl1 libasound2 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxext6
       fonts-noto-cjk fonts-dejavu-core libvlc5 vlc-plugin-base libwebp7 ca-certificates
-      libvorbisfile3 libmpg123-0)
+      libvorbisfile3 libmpg123-0
+      # the media library's plugin cache: without it every start loads all its plugins (and their libraries)
+      libvlc-bin)
 if [ "$mode" = test ]; then
   pkgs+=(xvfb xauth sox imagemagick python3)
 fi

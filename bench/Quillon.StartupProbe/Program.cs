@@ -70,12 +70,30 @@ public static class Program
             choose = ["--input", script];
         }
         var dump = folder + ".tsv";
-        var run = Start(dll, ["--headless", "--data-dir", folder, .. choose, "--frames", "6000", "--until-idle", "--dump-ui", dump]);
-        if (!run.Process.WaitForExit(TimeSpan.FromMinutes(2)) || run.Process.ExitCode != 0)
-            throw new InvalidOperationException($"the preparing run of {dll} failed: {run.Log}");
-        // The text box's auto button shows with the line's first letters: its label marks the line's start.
-        var auto = File.ReadLines(dump).Select(l => l.Split('\t')).FirstOrDefault(f => f.Length > 2 && f[0].EndsWith("TextBox/BtnAutoOff/Label", StringComparison.Ordinal));
-        if (auto is null || !File.ReadAllText(dump).Contains(FirstLine, StringComparison.Ordinal))
+        // What stands between a new player and the first line (a welcome prize, the season choice, the name
+        // asked at the start) is answered by a tap, one run each, until a run ends on the line.
+        string[]? auto = null;
+        for (var attempt = 0; attempt < 6 && auto is null; attempt++)
+        {
+            var run = Start(dll, ["--headless", "--data-dir", folder, .. choose, "--frames", "6000", "--until-idle", "--dump-ui", dump]);
+            // a prize shows once: when it does not come again the wait for it runs out, and the dump tells what did
+            if (!run.Process.WaitForExit(TimeSpan.FromMinutes(2)) || (run.Process.ExitCode != 0 && !(attempt > 0 && run.Log.Contains(" to show", StringComparison.Ordinal))))
+                throw new InvalidOperationException($"the preparing run of {dll} failed: {run.Log}");
+            var rows = File.ReadLines(dump).Select(l => l.Split('\t')).Where(f => f.Length > 2).ToList();
+            // The text box's auto button shows with the line's first letters: its label marks the line's start.
+            auto = rows.FirstOrDefault(f => f[0].EndsWith("TextBox/BtnAutoOff/Label", StringComparison.Ordinal));
+            if (auto != null && File.ReadAllText(dump).Contains(FirstLine, StringComparison.Ordinal))
+                break;
+            auto = null;
+            var answer = rows.FirstOrDefault(f => f[0].Contains("/Modals/", StringComparison.Ordinal) && f[0].EndsWith("/BtnOK/Text", StringComparison.Ordinal))
+                ?? rows.FirstOrDefault(f => f[0].EndsWith("SeasonSelection/Content/Season0/TitleRect/Title", StringComparison.Ordinal));
+            if (answer is null)
+                break;
+            var script = folder + ".txt";
+            File.WriteAllText(script, $"1 wait {answer[2]}\n+1 tap {answer[2]}\n");
+            choose = [.. choose.Where(a => a != "--input" && !a.EndsWith(".txt", StringComparison.Ordinal)), "--input", script];
+        }
+        if (auto is null)
             throw new InvalidOperationException($"the preparing run of {dll} did not end on the first line with its text box: {File.ReadAllText(dump)}");
         return System.Text.Json.JsonSerializer.Deserialize<string>(auto[2])!;
     }

@@ -31,6 +31,17 @@ convert -size 320x720 xc:none \
   -fill '#f3d3bd' -draw 'rectangle 145,250 175,305' \
   -strip -define png:exclude-chunks=date,time PNG32:$img/heroine.png
 
+# her expressions: the face alone, drawn over the plain one while her "expression" variable names it
+face() { convert -size 320x720 xc:none -fill '#f3d3bd' -draw 'ellipse 160,170 70,85 0,360' "$@" \
+  -strip -define png:exclude-chunks=date,time PNG32:"$img/heroine_${name}.png"; }
+name=smile face \
+  -fill none -stroke '#2e2233' -strokewidth 6 -draw 'path "M 116,172 Q 130,152 144,172 M 176,172 Q 190,152 204,172"' \
+  -stroke none -fill '#c0392b' -draw 'ellipse 160,200 34,24 0,180' -fill '#ffffff' -draw 'rectangle 132,200 188,206'
+name=shy face \
+  -fill '#ef8f8f' -draw 'ellipse 112,198 20,11 0,360' -draw 'ellipse 208,198 20,11 0,360' \
+  -fill '#2e2233' -draw 'ellipse 130,170 9,5 0,360' -draw 'ellipse 190,170 9,5 0,360' \
+  -fill '#c0392b' -draw 'ellipse 160,218 8,4 0,360'
+
 # episode thumbnails (240x135)
 convert $img/bg_room.png -resize 240x -gravity center -crop 240x135+0+0 +repage \
   -strip -define png:exclude-chunks=date,time -colors 64 PNG8:$img/thumb_ep1.png

@@ -20,6 +20,9 @@ internal sealed class OfflineServer : IDisposable
         /// <summary>Waits until the configuration points at the server; throws what the start threw.</summary>
         public void Wait() => task.GetAwaiter().GetResult();
 
+        /// <summary>True once the start has ended, well or not (a wait then returns at once).</summary>
+        public bool Ended => task.IsCompleted;
+
         /// <summary>The failures of a start that the player reports as such (nothing to play against).</summary>
         public static bool IsStartFailure(Exception e) => e is IOException or InvalidOperationException or ArgumentException;
 

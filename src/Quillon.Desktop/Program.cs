@@ -146,15 +146,32 @@ public static class Program
     private static int RunWindow(DesktopOptions options, ScriptRunner? script, OfflineServer.Start offline)
     {
         using var host = new RaylibHost();
-        if (!ServerStarted(offline))
-            return 2;
         host.InputOverride = script;
-        Launch(host);
+        // The window shows a first frame as soon as it is open; the application is built at the start of the
+        // next one, once the stand-in is up (frames go on meanwhile, so the window never stands still).
+        var serverFailed = false;
+        void LaunchWhenReady()
+        {
+            if (!offline.Ended)
+            {
+                host.MainThread.Post(LaunchWhenReady);
+                return;
+            }
+            if (ServerStarted(offline))
+                Launch(host);
+            else
+            {
+                serverFailed = true;
+                host.Quit();
+            }
+        }
         var ui = UiSystem.For(host);
         string? failure = null;
         var idle = 0;
         host.Run(options.Frames, frame =>
         {
+            if (frame == 1)
+                host.MainThread.Post(LaunchWhenReady);
             idle = IsIdle(host) ? idle + 1 : 0;
             var stopIdle = options.UntilIdle && idle >= 2 && (script?.Done ?? true);
             try
@@ -174,6 +191,8 @@ public static class Program
             if (script?.Failure != null || stopIdle)
                 host.Quit();
         });
+        if (serverFailed)
+            return 2;
         if (failure != null)
         {
             Console.Error.WriteLine($"quillon: {failure}");

@@ -11,7 +11,7 @@ namespace Quillon.Platform.Raylib;
 /// the CPU and batched while their program, texture, blending and values stay the same; meshes carry their
 /// matrix to the vertex shader (custom shaders may place vertices themselves). Needs a window (an open GL context).
 /// </summary>
-public sealed class RaylibBackend : IRenderBackend
+public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
 {
     private readonly ShaderProgramCache<GlProgram> _programs = new(GlProgram.Compile);
     private readonly GlTextures _textures;
@@ -22,6 +22,13 @@ public sealed class RaylibBackend : IRenderBackend
     private Matrix4x4 _viewProjection;
     private StateKey _state;
     private bool _hasState;
+
+    // The kept frame: what goes to the window is drawn here, then copied to the window.
+    private Rl.RenderTexture2D _frame;
+    private bool _hasFrame;
+    private bool _retaining;
+    private Rect? _damage;
+    private bool _scissor;
 
     public RaylibBackend() => _textures = new GlTextures(this);
 
@@ -39,10 +46,78 @@ public sealed class RaylibBackend : IRenderBackend
         Rl.Raylib.ClearBackground(new Rl.Color(0, 0, 0, 255));
     }
 
+    public bool BeginRetainedFrame(int screenWidth, int screenHeight, out bool pixelsKept)
+    {
+        pixelsKept = false;
+        // a window drawn at another scale than its size (a dense display) is drawn the usual way
+        if (!GlBlit.Available || Rl.Raylib.GetRenderWidth() != screenWidth || Rl.Raylib.GetRenderHeight() != screenHeight)
+            return false;
+        if (_hasFrame && (_frame.Texture.Width != screenWidth || _frame.Texture.Height != screenHeight))
+        {
+            Rl.Raylib.UnloadRenderTexture(_frame);
+            _hasFrame = false;
+        }
+        if (!_hasFrame)
+        {
+            _frame = GlBlit.CreateTarget(screenWidth, screenHeight);
+            if (_frame.Id == 0)
+                return false;
+            _hasFrame = true;
+        }
+        else
+            pixelsKept = true;
+        _screenW = screenWidth;
+        _screenH = screenHeight;
+        Rl.Rlgl.DisableBackfaceCulling();
+        Rl.Rlgl.DisableDepthTest();
+        _retaining = true;
+        return true;
+    }
+
+    public void SetDamage(Rect? rect)
+    {
+        Flush();
+        _damage = rect;
+    }
+
+    public void PresentRetained()
+    {
+        Flush();
+        SetScissor(null);
+        _damage = null;
+        _retaining = false;
+        GlBlit.ToWindow(_frame.Id, _screenW, _screenH);
+    }
+
+    // The clip of what follows, inside the damaged part while only that is drawn again.
+    private void SetScissor(Rect? clip)
+    {
+        var r = clip is { } c && _damage is { } d ? c.Intersect(d) : clip ?? _damage;
+        if (r is { } s)
+        {
+            Rl.Rlgl.EnableScissorTest();
+            Rl.Rlgl.Scissor((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+            _scissor = true;
+        }
+        else if (_scissor)
+        {
+            Rl.Rlgl.DisableScissorTest();
+            _scissor = false;
+        }
+    }
+
     public void BeginTarget(RenderTexture? target, Matrix4x4 viewProjection, string label)
     {
         Flush();
-        if (target is null)
+        if (target is null && _retaining)
+        {
+            Rl.Raylib.BeginTextureMode(_frame);
+            _inTexture = true;
+            _targetW = _screenW;
+            _targetH = _screenH;
+            SetScissor(null);
+        }
+        else if (target is null)
         {
             _targetW = _screenW;
             _targetH = _screenH;
@@ -89,6 +164,11 @@ public sealed class RaylibBackend : IRenderBackend
     public void EndTarget()
     {
         Flush();
+        if (_scissor)
+        {
+            Rl.Rlgl.DisableScissorTest();
+            _scissor = false;
+        }
         if (_inTexture)
         {
             Rl.Raylib.EndTextureMode();
@@ -108,13 +188,7 @@ public sealed class RaylibBackend : IRenderBackend
             {
                 Flush();
                 clip = item.Clip;
-                if (clip is { } r)
-                {
-                    Rl.Rlgl.EnableScissorTest();
-                    Rl.Rlgl.Scissor((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
-                }
-                else
-                    Rl.Rlgl.DisableScissorTest();
+                SetScissor(clip);
             }
             var material = item.Material ?? DefaultMaterial;
             if (item.Kind == ScreenItemKind.Quad)
@@ -147,7 +221,6 @@ public sealed class RaylibBackend : IRenderBackend
             }
         }
         Flush();
-        Rl.Rlgl.DisableScissorTest();
         EndTarget();
     }
 
@@ -170,7 +243,20 @@ public sealed class RaylibBackend : IRenderBackend
     {
         Flush();
         var result = new byte[width * height * 4];
-        if (target is null)
+        if (target is null && _retaining)
+        {
+            // mid-frame the window shows the last frame: this one is in the kept texture
+            var p = (byte*)Rl.Rlgl.ReadTexturePixels(_frame.Texture.Id, _screenW, _screenH, Rl.PixelFormat.UncompressedR8G8B8A8);
+            try
+            {
+                Copy(new ReadOnlySpan<byte>(p, _screenW * _screenH * 4), _screenW, _screenH, topFirst: false, x, y, width, height, result);
+            }
+            finally
+            {
+                Rl.Raylib.MemFree(p);
+            }
+        }
+        else if (target is null)
         {
             var w = Rl.Raylib.GetRenderWidth();
             var h = Rl.Raylib.GetRenderHeight();
@@ -214,6 +300,9 @@ public sealed class RaylibBackend : IRenderBackend
                 Rl.Raylib.UnloadShader(p.Program);
         }
         _programs.Clear();
+        if (_hasFrame)
+            Rl.Raylib.UnloadRenderTexture(_frame);
+        _hasFrame = false;
         _glyphs.Dispose();
         _textures.Dispose();
     }

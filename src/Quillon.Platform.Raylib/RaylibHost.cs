@@ -90,6 +90,12 @@ public sealed class RaylibHost : Host
             if (maxFrames > 0 && FramesRun >= maxFrames)
                 break;
 
+            // The first frame often only shows that the window is there; the next one starts at once.
+            if (FramesRun == 1)
+            {
+                next = clock.Elapsed.TotalSeconds;
+                continue;
+            }
             // Pace the loop ourselves: the vsync count -1 means the display's refresh is not waited for.
             var period = 1.0 / Math.Max(1, TargetFrameRate);
             next += period;

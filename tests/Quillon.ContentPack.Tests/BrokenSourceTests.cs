@@ -8,7 +8,7 @@ public class BrokenSourceTests
         { "chapters/e1c1.json", "Quillon.Player.Commands.Audio.PlaySFX", "Quillon.Player.Commands.Audio.PlayTuba",
             ["chapters/e1c1.json", "states[0].commands[4].$type", "Quillon.Player.Commands.Audio.PlayTuba", "not a known stored record type"] },
         { "chapters/e1c2.json", "\"speaker\": \"Mia\", \"text\": \"I came", "\"spekaer\": \"Mia\", \"text\": \"I came",
-            ["chapters/e1c2.json", "states[0].commands[4].spekaer", "Quillon.Player.Commands.Content", "no stored field"] },
+            ["chapters/e1c2.json", "states[0].commands[5].spekaer", "Quillon.Player.Commands.Content", "no stored field"] },
         { "chapters/e1c1.json", "\"fadeTime\": 1.0", "\"fadeTime\": \"slow\"",
             ["chapters/e1c1.json", "states[0].commands[0].fadeTime", "expected a number"] },
         { "chapters/e1c1.json", "\"QuadOut\"", "\"QuadSideways\"",

@@ -93,7 +93,7 @@ public sealed class AiChatTests : IDisposable
     [Fact]
     public void In_Japanese_the_same_run_shows_the_reply_and_no_English_fixed_label()
     {
-        _run.Run(ToTheChat("日本語", "確認", "続きを読む", "読み込み中…", "Before I go… what will you remember most about me?", "チャプタークリア") + $"""
+        _run.Run(ToTheChat("日本語", "確認", "続きを読む", "読み込み中…", "Before I go... what will you remember most about me?", "チャプタークリア") + $"""
             +1 wait "何か入力してください。"
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "確認"

@@ -19,12 +19,14 @@ internal static class WindowPlayThrough
     /// <summary>Options of a window run: frames to spare, ended once the script is spent and the story waits.</summary>
     public static readonly string[] Options = ["--frames", "30000", "--until-idle"];
 
+    public const string Goodbye = "I came to say goodbye. I'm moving away next week.";
+
     /// <summary>A fresh player's start: the language, the first login's bonus over the seasons, a season, the offered name.</summary>
-    public static string FreshStart(string season = "The Visitor") => $"""
-        1 tap "English"
-        +1 tap "OK"
+    public static string FreshStart(string season = "The Visitor", string language = "English", string ok = "OK") => $"""
+        1 tap "{language}"
+        +1 tap "{ok}"
         +1 tap "{season}"
-        +1 tap "OK"
+        +1 tap "{ok}"
 
         """;
 
@@ -49,20 +51,27 @@ internal static class WindowPlayThrough
     public static string ToTheFirstChoice(ScriptedRun run, string shot) =>
         Line(FirstLine, Shot(run, shot)) + Lines("Someone knocks at the door.", "Hi! Sorry to drop by so late. May I come in?");
 
-    /// <summary>The end of the first chapter (after its last line): its bonus, its end dialog, then the next chapter up to the question.</summary>
-    public static string IntoTheSecondChapter(ScriptedRun run, string shot) => $"""
+    /// <summary>The end of the first chapter (after its last line): its bonus and its end dialog, continued.</summary>
+    public static string ToTheChapterEnd(ScriptedRun run, string shot) => $"""
         +1 tap "OK"
         +1 wait "Chapter complete"
         {Shot(run, shot)}+0 tap "Continue"
-        {Lines("I came to say goodbye. I'm moving away next week.", "「またね」— that's what my grandmother always said. See you again.")}
+
         """;
 
-    /// <summary>The chat's two turns, each answered by typing.</summary>
-    public static string Chat(string first, string second) => $"""
+    /// <summary>The second chapter's lines up to the question.</summary>
+    public static string ToTheQuestion(string shot = "") =>
+        Line(Goodbye, shot) + Line("「またね」— that's what my grandmother always said. See you again.");
+
+    /// <summary>The end of the first chapter, then the next chapter up to the question.</summary>
+    public static string IntoTheSecondChapter(ScriptedRun run, string shot) => ToTheChapterEnd(run, shot) + ToTheQuestion();
+
+    /// <summary>The chat's two turns, each answered by typing; the shot is of the first reply.</summary>
+    public static string Chat(string first, string second, string shot = "") => $"""
         +1 wait "{ChatQuestion}"
         +1 text "{first}"
         +1 key Enter
-        {Line("Mia smiles. \"Tell me more, Alex.\"")}+1 wait "{ChatQuestion}"
+        {Line("Mia smiles. \"Tell me more, Alex.\"", shot)}+1 wait "{ChatQuestion}"
         +1 text "{second}"
         +1 key Enter
         {Line("\"Thank you for listening.\"")}

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Quillon.Tests.Support;
 using static Quillon.EndToEnd.Tests.WindowPlayThrough;
 
@@ -18,17 +19,24 @@ public sealed class WindowPlayThroughWelcomeTests : IDisposable
     [WindowFact]
     public void The_welcome_leads_to_the_warm_ending_and_the_walk_home_then_the_second_season_plays_to_its_end()
     {
-        var result = _run.Run(FreshStart() + ToTheFirstChoice(_run, "welcome-room") + $"""
+        // the first start stops on the second chapter's first line; the next start loads the story there
+        _run.Run(FreshStart() + ToTheFirstChoice(_run, "welcome-room") + $"""
             +1 wait "Of course, come in."
             +1 idle
             {Shot(_run, "welcome-choice")}+0 tap "Of course, come in."
             {Lines("Thank you! It's getting cold outside.", "Mia sits down and lets out a long breath. She looks relieved.")}
-            {IntoTheSecondChapter(_run, "welcome-chapter-end")}{Chat("Your laugh at the door.", "The tea.")}
+            {ToTheChapterEnd(_run, "welcome-chapter-end")}+1 wait "{Goodbye}"
+            +1 idle
+
+            """, Options).AssertExit(0);
+        var result = _run.Run(ToTheQuestion(Shot(_run, "welcome-loaded")) + $"""
+            {Chat("Your laugh at the door.", "The tea.", Shot(_run, "welcome-smile"))}
             +1 tap "Let me walk you home."
             {Line("I'd like that. Let's go before it gets too dark.")}{ToTheEpisodeEnd(_run, "welcome-episode-end")}+0 tap "Cancel"
             +1 tap "Select a season"
             +1 tap "The Walk Home"
-            {Line("Alex, wait for me!")}{Line("You walk home alone. The city is quiet.", Shot(_run, "street"))}{Line("Somewhere, a door closes. The end.")}+1 tap "OK"
+            {Line("Alex, wait for me!")}+1 tap "Keep walking."
+            {Line("You walk home alone. The city is quiet.", Shot(_run, "street"))}{Line("Somewhere, a door closes. The end.")}+1 tap "OK"
             +1 wait "The end"
             {Shot(_run, "street-end")}
             """, Options).AssertExit(0);
@@ -49,11 +57,25 @@ public sealed class WindowPlayThroughWelcomeTests : IDisposable
         var end = Dump(_run, "welcome-chapter-end");
         Assert.True(end.Shows("Mia sits down and lets out a long breath. She looks relieved."), end.ToString());
         Assert.False(end.Shows("Mia stays by the door, her coat still on."));
+
+        // the loaded line's bubble points at Mia in the middle, placed by the scene after the line was set
+        var loaded = Dump(_run, "welcome-loaded");
+        Assert.True(loaded.Find("GameUI/Game/TextBox/BgCenter") is not null && loaded.Find("GameUI/Game/TextBox/BgLeft") is null, loaded.ToString());
+        // her expressions: shy (blushing cheeks) on that line, the chat's first emotion, a smile (open mouth), at its reply
+        var shy = Load("welcome-loaded");
+        var smile = Load("welcome-smile");
+        Func<byte, byte, byte, bool> blush = (r, g, b) => r > 200 && g < 170 && g + 40 < r;
+        Func<byte, byte, byte, bool> mouth = (r, g, b) => r > 150 && g < 90 && b < 90;
+        shy.AssertShows("the shy blush", 0.6, Blush.X, Blush.Y, Blush.W, Blush.H, blush);
+        smile.AssertShows("the smile's open mouth", 0.6, Mouth.X, Mouth.Y, Mouth.W, Mouth.H, mouth);
+        Assert.True(smile.Share(Blush.X, Blush.Y, Blush.W, Blush.H, blush) < 0.1, "no blush with the smile");
+        Assert.True(shy.Share(Mouth.X, Mouth.Y, Mouth.W, Mouth.H, mouth) < 0.1, "no open mouth when shy");
+
         var last = Dump(_run, "welcome-episode-end");
         Assert.True(last.Shows("I'd like that. Let's go before it gets too dark."), last.ToString());
         Assert.Equal(2, _run.Server.Control.Requests.Count(r => r.Batch == "AIChat"));
 
-        // each season keeps its own variables: the walk of the first does not carry into the second
+        // walking on alone: the other branch's line never shows, nor Mia
         Assert.False(Dump(_run, "street").Shows("The street lamps flicker on as you walk side by side."));
         Assert.True(Dump(_run, "street-end").Shows("Somewhere, a door closes. The end."));
         var street = Load("street");
@@ -63,6 +85,9 @@ public sealed class WindowPlayThroughWelcomeTests : IDisposable
         Assert.Empty(_run.Server.Control.Violations);
         Assert.Contains("frames per second", result.Log, StringComparison.Ordinal);
     }
+
+    // regions of Mia's face in the room, in canvas units: one cheek, and below her plain mouth
+    private static readonly (float X, float Y, float W, float H) Blush = (452, 1134, 32, 16), Mouth = (510, 1152, 60, 7);
 }
 
 /// <summary>The cold road: the busy answer, the slot machine from its banner, the cool ending, the goodbye.</summary>
@@ -156,5 +181,88 @@ public sealed class WindowPlayThroughTeaTests : IDisposable
         Assert.True(memories.Shows("Let me walk you home.") && memories.Shows("Take care, Mia."), memories.ToString());
         Assert.True(Dump(_run, "tea-episode-end").Shows("I'd like that. Let's go before it gets too dark."));
         Assert.Empty(_run.Server.Control.Violations);
+    }
+}
+
+/// <summary>The Japanese road: the second season first, the shop's tickets and an exchange, then waiting for Mia.</summary>
+public sealed class WindowPlayThroughJapaneseTests : IDisposable
+{
+    private const string Header = "Menu/ShopScreen/Shop/Top/Header/";
+    private readonly ScriptedRun _run = new(window: true);
+
+    public void Dispose() => _run.Dispose();
+
+    [WindowFact]
+    public void In_Japanese_the_shop_sells_tickets_and_exchanges_points_and_waiting_for_Mia_walks_home_together()
+    {
+        // the first start makes the player and opens the second season; the next one has points to exchange
+        _run.Run(FreshStart("The Walk Home", "日本語", "確認") + $"""
+            +1 wait "ゆい, wait for me!"
+            +1 idle
+            {Shot(_run, "ja-street")}
+            """, Options).AssertExit(0);
+        var user = _run.Server.Control.Users.Single();
+        _run.Server.Control.SetWallet(user, point: 120);
+        var before = _run.Server.Control.GetWallet(user);
+
+        _run.Run($"""
+            1 wait "ゆい, wait for me!"
+            +1 idle
+            +0 tap "メニュー"
+            +1 tap "ショップ"
+            +1 tap "チケット"
+            +1 tap "チケット5枚"
+            +1 wait "購入の確認"
+            {Shot(_run, "ja-tickets")}+0 tap "購入"
+            +1 wait "ご購入ありがとうございます。"
+            {Shot(_run, "ja-bought")}+0 tap "確認"
+            +1 tap "交換"
+            +1 wait "120"
+            {Shot(_run, "ja-exchange")}+0 tap "チケット1枚"
+            +1 wait "交換しました。"
+            {Shot(_run, "ja-exchanged")}+0 tap "確認"
+            +1 tap "×"
+            +1 tap "X"
+            {Line("ゆい, wait for me!")}+1 tap "Wait for her."
+            {Line("The street lamps flicker on as you walk side by side.", Shot(_run, "ja-together"))}{Line("Thank you for waiting, ゆい.")}{Line("Somewhere, a door closes. The end.")}+1 tap "確認"
+            +1 wait "おしまい"
+            {Shot(_run, "ja-end")}
+            """, Options).AssertExit(0);
+
+        // the shop's balances against the server's wallet: five tickets bought, one more for 50 of the points,
+        // and a ticket and a ruby for the chapter's first finish
+        var after = _run.Server.Control.GetWallet(user);
+        Assert.Equal((before.Ticket + 7, before.Point - 50, before.Ruby + 1), (after.Ticket, after.Point, after.Ruby));
+        Assert.Equal((before.Ticket + 5).ToString(CultureInfo.InvariantCulture), Dump(_run, "ja-bought").Find(Header + "Tickets/Value")?.Text);
+        var exchanged = Dump(_run, "ja-exchanged");
+        Assert.Equal((before.Ticket + 6).ToString(CultureInfo.InvariantCulture), exchanged.Find(Header + "Tickets/Value")?.Text);
+        Assert.Equal("70", exchanged.Find("Menu/ShopScreen/Shop/Body/EarnPoints/Points")?.Text);
+        Assert.Equal((1, 1), (_run.Server.Control.Requests.Count(r => r.Batch == "PurchaseAndroid"), _run.Server.Control.Requests.Count(r => r.Batch == "ExchangeAsset")));
+
+        // waiting for her brings Mia along, in the line with the player's Japanese name
+        var together = Dump(_run, "ja-together");
+        Assert.False(together.Shows("You walk home alone. The city is quiet."));
+        Assert.True(Dump(_run, "ja-end").Shows("Somewhere, a door closes. The end."));
+        Load("ja-together").AssertShows("Mia's blue dress", 0.5, 470, 1250, 140, 100, (r, g, b) => b > 130 && b > r + 50);
+
+        // every screen in Japanese: no fixed text of the English list on any of them
+        var english = EnglishOnlyTexts();
+        foreach (var name in new[] { "ja-street", "ja-tickets", "ja-bought", "ja-exchange", "ja-exchanged", "ja-end" })
+        {
+            var dump = Dump(_run, name);
+            var left = dump.Texts.Where(english.Contains).ToList();
+            Assert.True(left.Count == 0, $"English texts {string.Join(", ", left)} in {name}:\n{dump}");
+        }
+        Assert.True(Dump(_run, "ja-exchange").Shows("交換") && Dump(_run, "ja-end").Shows("おしまい"));
+        Assert.Empty(_run.Server.Control.Violations);
+    }
+
+    // the sample's English texts that its Japanese list words otherwise
+    private static HashSet<string> EnglishOnlyTexts()
+    {
+        var dir = Path.Combine(ScriptedRun.FindSample(), "texts");
+        var en = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(dir, "en.json")))!;
+        var ja = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(dir, "ja.json")))!;
+        return en.Where(e => !ja.TryGetValue(e.Key, out var j) || j != e.Value).Select(e => e.Value).ToHashSet();
     }
 }

@@ -12,6 +12,12 @@ public sealed class SceneRenderer : IFrameRenderer
     private readonly List<Camera> _cameras = new();
     private readonly List<IScreenLayer> _screenLayers = new();
     private readonly ScreenDrawList _screenList = new();
+    private readonly ScreenDrawList _screenPart = new();
+    private readonly FrameDamage _damage = new();
+    private readonly List<List<DrawCall>> _cameraCalls = new();
+    private readonly List<DrawCall> _part = new();
+    private readonly List<Rect> _rects = new();
+    private readonly List<IScreenLayer> _layerOrder = new();
     private Material? _defaultMaterial;
 
     public SceneRenderer(IRenderBackend backend, ShaderLibrary? shaders = null)
@@ -31,6 +37,14 @@ public sealed class SceneRenderer : IFrameRenderer
     /// <summary>Draw calls issued in the last frame (all cameras).</summary>
     public int LastFrameDrawCalls { get; private set; }
 
+    /// <summary>
+    /// With a backend that keeps frames, draw again only the parts of the window that changed (on by default).
+    /// </summary>
+    public bool RetainFrames { get; set; } = true;
+
+    /// <summary>Window rectangles drawn again in the last kept frame (the whole window when it was drawn whole; none when unchanged).</summary>
+    public IReadOnlyList<Rect> LastFrameDamage => _rects;
+
     /// <summary>Adds a layer drawn over the window after the cameras each frame.</summary>
     public void AddScreenLayer(IScreenLayer layer)
     {
@@ -43,29 +57,141 @@ public sealed class SceneRenderer : IFrameRenderer
     public void RenderFrame(Host host)
     {
         LastFrameDrawCalls = 0;
-        Backend.BeginFrame(host.ScreenWidth, host.ScreenHeight);
         _cameras.Clear();
+        var toWindowOnly = true;
         foreach (var c in host.World.Components)
         {
             if (c is Camera cam && cam.IsActiveAndEnabled)
+            {
                 _cameras.Add(cam);
+                toWindowOnly &= cam.TargetTexture is null;
+            }
         }
         _cameras.Sort((a, b) =>
         {
             var d = a.Depth.CompareTo(b.Depth);
             return d != 0 ? d : a.CreationIndex.CompareTo(b.CreationIndex);
         });
+        // Cameras drawing into textures keep their order among the window's: those frames are drawn whole.
+        if (RetainFrames && toWindowOnly && Backend is IRetainedFrameBackend retained
+            && retained.BeginRetainedFrame(host.ScreenWidth, host.ScreenHeight, out var kept))
+        {
+            RenderRetained(host, retained, kept);
+            return;
+        }
+        _damage.Invalidate();
+        _rects.Clear();
+        Backend.BeginFrame(host.ScreenWidth, host.ScreenHeight);
         foreach (var cam in _cameras)
             RenderCamera(cam);
         if (_screenLayers.Count > 0)
         {
-            _screenList.Clear();
-            foreach (var layer in _screenLayers.OrderBy(l => l.Order).ToArray())
-                layer.Fill(_screenList);
+            FillScreenList();
             Backend.DrawScreen(_screenList, host.ScreenWidth, host.ScreenHeight);
         }
         Backend.EndFrame();
     }
+
+    private void FillScreenList()
+    {
+        _screenList.Clear();
+        _layerOrder.Clear();
+        _layerOrder.AddRange(_screenLayers);
+        // stable, as the ordering by Order was
+        for (var i = 1; i < _layerOrder.Count; i++)
+        {
+            var l = _layerOrder[i];
+            var j = i - 1;
+            for (; j >= 0 && _layerOrder[j].Order > l.Order; j--)
+                _layerOrder[j + 1] = _layerOrder[j];
+            _layerOrder[j + 1] = l;
+        }
+        foreach (var layer in _layerOrder)
+            layer.Fill(_screenList);
+    }
+
+    // Everything is collected first and compared with the last frame; then only the changed rectangles are
+    // drawn, each from its clear up with every draw that reaches into it, and the kept frame goes to the window.
+    private void RenderRetained(Host host, IRetainedFrameBackend retained, bool kept)
+    {
+        int w = host.ScreenWidth, h = host.ScreenHeight;
+        _damage.Begin(w, h);
+        if (!kept)
+            _damage.Invalidate();
+        while (_cameraCalls.Count < _cameras.Count)
+            _cameraCalls.Add(new List<DrawCall>());
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            var calls = _cameraCalls[i];
+            calls.Clear();
+            calls.AddRange(Collect(cam));
+            var vp = cam.ViewProjection;
+            _damage.AddCamera(cam);
+            foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(calls))
+                _damage.AddDraw(c, vp);
+            LastFrameDrawCalls += calls.Count;
+        }
+        var screen = _screenLayers.Count > 0;
+        if (screen)
+        {
+            FillScreenList();
+            var items = _screenList.Items;
+            for (var i = 0; i < items.Count; i++)
+                _damage.AddScreenItem(items[i]);
+        }
+        _damage.Compute(_rects);
+        foreach (var rect in _rects)
+        {
+            var whole = rect.Width >= w && rect.Height >= h;
+            retained.SetDamage(whole ? null : rect);
+            // the window's own black, as a frame drawn the usual way starts with
+            Backend.BeginTarget(null, Matrix4x4.Identity, "window");
+            Backend.Clear(Color.Black);
+            Backend.EndTarget();
+            var index = 0;
+            for (var i = 0; i < _cameras.Count; i++)
+            {
+                var cam = _cameras[i];
+                var calls = _cameraCalls[i];
+                index++;
+                _part.Clear();
+                foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(calls))
+                {
+                    if (whole || Reaches(_damage.BoundsAt(index), rect))
+                        _part.Add(c);
+                    index++;
+                }
+                Backend.BeginTarget(null, cam.ViewProjection, cam.SceneObject.Name);
+                if (cam.ClearFlags == CameraClearFlags.SolidColor)
+                    Backend.Clear(cam.BackgroundColor);
+                Backend.Draw(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_part));
+                Backend.EndTarget();
+            }
+            if (screen)
+            {
+                var list = _screenList;
+                if (!whole)
+                {
+                    _screenPart.Clear();
+                    var items = _screenList.Items;
+                    for (var i = 0; i < items.Count; i++, index++)
+                    {
+                        if (Reaches(_damage.BoundsAt(index), rect))
+                            _screenPart.Add(items[i]);
+                    }
+                    list = _screenPart;
+                }
+                Backend.DrawScreen(list, w, h);
+            }
+        }
+        retained.SetDamage(null);
+        Backend.EndFrame();
+        retained.PresentRetained();
+    }
+
+    private static bool Reaches(Rect bounds, Rect damage) =>
+        bounds.Width > 0 && bounds.Height > 0 && bounds.X < damage.XMax && damage.X < bounds.XMax && bounds.Y < damage.YMax && damage.Y < bounds.YMax;
 
     /// <summary>Renders one camera now into its target.</summary>
     public void RenderCamera(Camera camera)

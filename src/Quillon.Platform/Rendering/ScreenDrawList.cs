@@ -40,6 +40,9 @@ public sealed class ScreenDrawList
         _clips.Clear();
     }
 
+    /// <summary>An item as another list holds it, clip and all.</summary>
+    internal void Add(in ScreenItem item) => _items.Add(item);
+
     /// <summary>Limits the following items to a rectangle (inside the current clip).</summary>
     public void PushClip(Rect rect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect);
 

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.IO.Hashing;
+using System.Linq.Expressions;
+using System.Reflection;
 using System.Runtime.Serialization;
 
 namespace Quillon.Player.Resources;
@@ -32,35 +34,59 @@ public static partial class BinarySerializer
     public static byte[]? Serialize(object? value, SerializationOptions? options = null)
     {
         options ??= new SerializationOptions();
-        var w = new Writer(options.enumsAsStrings);
-        w.PopulateStringPool(value, 0);
-        if (w.Classes.Count > MaxTypes)
-            return null;
-        w.BuildPool();
-
-        using var payload = new ByteSink(64 * 1024);
-        w.WriteTables(payload);
-        w.WriteObject(payload, value, 0);
-
-        ReadOnlySpan<byte> plain = payload.Written;
         if (options.compression is not (Compression.None or Compression.Zlib or Compression.Deflate))
             return null;
-        // a plain file is the payload itself, copied once into the file
-        ReadOnlySpan<byte> body = options.compression switch
+        var w = Writer.Take(options.enumsAsStrings);
+        try
         {
-            Compression.Zlib => CompressZlib(plain),
-            Compression.Deflate => CompressDeflate(plain),
-            _ => plain,
-        };
+            return Write(w, value, options);
+        }
+        finally
+        {
+            w.Give();
+        }
+    }
 
-        var file = new byte[HeaderSize + body.Length];
+    private static byte[]? Write(Writer w, object? value, SerializationOptions options)
+    {
+        w.WriteObject(value, 0);
+        if (w.Classes.Count > MaxTypes)
+            return null;
+
+        int length = w.PayloadLength();
+        if (options.compression == Compression.None)
+        {
+            // a plain file is the payload itself, laid out in place
+            var plainFile = new byte[HeaderSize + length];
+            w.CopyPayload(plainFile.AsSpan(HeaderSize, length));
+            WriteHeader(plainFile, options.compression, plainFile.AsSpan(HeaderSize));
+            return plainFile;
+        }
+
+        byte[] rented = System.Buffers.ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            ReadOnlySpan<byte> plain = rented.AsSpan(0, length);
+            w.CopyPayload(rented.AsSpan(0, length));
+            byte[] body = options.compression == Compression.Zlib ? CompressZlib(plain) : CompressDeflate(plain);
+            var file = new byte[HeaderSize + body.Length];
+            body.CopyTo(file.AsSpan(HeaderSize));
+            WriteHeader(file, options.compression, plain);
+            return file;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    private static void WriteHeader(byte[] file, Compression compression, ReadOnlySpan<byte> plain)
+    {
         Magic.CopyTo(file);
         file[4] = 2;
-        file[5] = (byte)options.compression;
+        file[5] = (byte)compression;
         System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), plain.Length);
         System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(file.AsSpan(10), Crc32.HashToUInt32(plain));
-        body.CopyTo(file.AsSpan(HeaderSize));
-        return file;
     }
 
     private static byte[] CompressZlib(ReadOnlySpan<byte> payload)
@@ -118,37 +144,117 @@ public static partial class BinarySerializer
 
     private static SerializationException Unsupported(Type t) => new("BinarySerializer: unsupported type " + t.FullName);
 
-    private sealed class Writer(bool enumsAsStrings)
+    // One walk over the tree. The payload starts with the pool of texts met more than once, which is known
+    // only at the end, so the walk writes the tree with its texts left out and notes where each one goes;
+    // the payload is then laid out from the tables, the tree's runs and the texts between them.
+    private sealed class Writer
     {
         private const int MaxDepth = 512;
 
+        // One writer a thread is kept between calls with its tables and buffers, unless a call made them large.
+        private const int KeptBytes = 4 * 1024 * 1024;
+        private const int KeptTexts = 64 * 1024;
+
+        [ThreadStatic]
+        private static Writer? t_spare;
+
+        private bool enumsAsStrings;
+
+        public static Writer Take(bool enumsAsStrings)
+        {
+            // a getter that writes a file of its own while this one is written takes a fresh writer
+            var w = t_spare ?? new Writer();
+            t_spare = null;
+            w.enumsAsStrings = enumsAsStrings;
+            return w;
+        }
+
+        public void Give()
+        {
+            if (_tree.Capacity > KeptBytes || _textBytes.Capacity > KeptBytes || _textCount > KeptTexts || _placements.Length > 4 * KeptTexts)
+            {
+                _tree.Dispose();
+                _textBytes.Dispose();
+                return;
+            }
+            Classes.Clear();
+            _ordered.Clear();
+            _types.Clear();
+            Array.Clear(_recentTypes);
+            Array.Clear(_recentEntries);
+            _tree.Clear();
+            _textBytes.Clear();
+            _textIds.Clear();
+            Array.Clear(_recentTexts);
+            Array.Clear(_texts, 0, _textCount);
+            _textCount = 0;
+            _placementCount = 0;
+            _poolCount = 0;
+            t_spare = this;
+        }
+
         public readonly Dictionary<Type, ClassInfo> Classes = [];
         private readonly List<ClassInfo> _ordered = [];
-        // each distinct text by the order it was first met, with how often it occurs
+
+        private readonly ByteSink _tree = new(64 * 1024);
+        // each distinct text's UTF-8 bytes, in the order first met
+        private readonly ByteSink _textBytes = new(16 * 1024);
         private readonly Dictionary<string, int> _textIds = new(StringComparer.Ordinal);
-        private readonly List<string> _firstSeen = [];
-        private readonly List<int> _occurrences = [];
-        // the texts in the order the counting pass met them, which the writing pass meets them in again
-        private readonly List<string> _met = [];
-        private readonly List<int> _metIds = [];
-        private int _nextMet;
-        private int[] _poolIndex = [];
-        private readonly List<string> _pool = [];
-        private int _stringIdx;
+        private TextEntry[] _texts = new TextEntry[256];
+        private const int RecentTexts = 256;
+        private readonly string?[] _recentTexts = new string?[RecentTexts];
+        private readonly int[] _recentTextIds = new int[RecentTexts];
+        private int _textCount;
+        // where in the tree each text goes, in tree order
+        private Placement[] _placements = new Placement[1024];
+        private int _placementCount;
+
+        private int _poolCount;
+        private int _poolWidth;
+
+        private struct TextEntry
+        {
+            public int Offset;
+            public int Length;
+            public int Occurrences;
+            public int PoolIndex;
+        }
+
+        private struct Placement
+        {
+            public int At;
+            public int Text;
+        }
 
         // what one writing knows of each type it met: one look-up per value
         private readonly Dictionary<Type, TypeEntry> _types = [];
 
-        private sealed class TypeEntry(ValueKind kind, byte index, RecordModel? model)
+        private sealed class TypeEntry(ValueKind kind, byte index, Action<Writer, object, int>? body)
         {
             public ValueKind Kind { get; } = kind;
 
             public byte Index { get; } = index;
 
-            public RecordModel? Model { get; } = model;
+            /// <summary>Writes a record's members, for record types.</summary>
+            public Action<Writer, object, int>? Body { get; } = body;
         }
 
+        // the last type met in each slot, ahead of the dictionary: a tree holds few types, met over and over
+        private readonly Type?[] _recentTypes = new Type?[32];
+        private readonly TypeEntry?[] _recentEntries = new TypeEntry?[32];
+
         private TypeEntry ClassType(Type t)
+        {
+            int slot = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t) & 31;
+            if (ReferenceEquals(_recentTypes[slot], t))
+                return _recentEntries[slot]!;
+            var entry = KnownType(t);
+            _recentTypes[slot] = t;
+            _recentEntries[slot] = entry;
+            return entry;
+        }
+
+        private TypeEntry KnownType(Type t)
         {
             if (_types.TryGetValue(t, out var entry))
                 return entry;
@@ -162,7 +268,11 @@ public static partial class BinarySerializer
                 var info = new ClassInfo { index = (byte)Math.Min(Classes.Count, 255), name = model.Name, members = [.. model.MemberNames] };
                 Classes[t] = info;
                 _ordered.Add(info);
-                entry = new TypeEntry(kind, info.index, model);
+                entry = new TypeEntry(kind, info.index, RecordBody(model));
+            }
+            else if (kind is ValueKind.Array or ValueKind.Collection)
+            {
+                entry = new TypeEntry(kind, 0, ListBody(t));
             }
             _types[t] = entry;
             return entry;
@@ -174,121 +284,9 @@ public static partial class BinarySerializer
                 throw new SerializationException($"BinarySerializer: values nest deeper than {MaxDepth} levels (a cycle in the tree?)");
         }
 
-        public void PopulateStringPool(object? value, int depth)
+        public void WriteObject(object? value, int depth)
         {
-            if (value == null)
-                return;
-            Deeper(depth);
-            var type = ClassType(value.GetType());
-            switch (type.Kind)
-            {
-                case ValueKind.Dictionary:
-                    foreach (DictionaryEntry e in (IDictionary)value)
-                    {
-                        PopulateStringPool(e.Key, depth + 1);
-                        PopulateStringPool(e.Value, depth + 1);
-                    }
-                    break;
-                case ValueKind.Array:
-                case ValueKind.Collection:
-                    if (value is IList list)
-                    {
-                        for (int i = 0; i < list.Count; i++)
-                            PopulateStringPool(list[i], depth + 1);
-                    }
-                    else
-                    {
-                        foreach (object? item in (IEnumerable)value)
-                            PopulateStringPool(item, depth + 1);
-                    }
-                    break;
-                case ValueKind.String:
-                    Count((string)value);
-                    break;
-                case ValueKind.Enum:
-                    if (enumsAsStrings)
-                        Count(value.ToString()!);
-                    break;
-                case ValueKind.Record:
-                    {
-                        // members of number types hold no text; the encoding pass still checks them
-                        foreach (var m in type.Model!.WriteMembers)
-                        {
-                            switch (m.Shape)
-                            {
-                                case WriteShape.Text:
-                                    if (m.Text!(value) is { } text)
-                                        Count(text);
-                                    break;
-                                case WriteShape.Other:
-                                    PopulateStringPool(m.Boxed!(value), depth + 1);
-                                    break;
-                                case WriteShape.Enum when enumsAsStrings:
-                                    PopulateStringPool(m.Boxed!(value), depth + 1);
-                                    break;
-                            }
-                        }
-                        break;
-                    }
-            }
-        }
-
-        private void Count(string s)
-        {
-            ref int id = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textIds, s, out bool seen);
-            if (!seen)
-            {
-                id = _firstSeen.Count;
-                _firstSeen.Add(s);
-                _occurrences.Add(0);
-            }
-            _occurrences[id]++;
-            _met.Add(s);
-            _metIds.Add(id);
-        }
-
-        public void BuildPool()
-        {
-            _poolIndex = new int[_firstSeen.Count];
-            for (int id = 0; id < _firstSeen.Count; id++)
-            {
-                if (_occurrences[id] < 2)
-                {
-                    _poolIndex[id] = -1;
-                    continue;
-                }
-                _poolIndex[id] = _stringIdx++;
-                _pool.Add(_firstSeen[id]);
-            }
-        }
-
-        // The pool index of a text (-1: written in place). The text met at the same step of the counting pass is
-        // the same instance almost always, which spares hashing it again; any other is looked up.
-        private int PoolIndexOf(string s)
-        {
-            int step = _nextMet++;
-            if (step < _met.Count && ReferenceEquals(_met[step], s))
-                return _poolIndex[_metIds[step]];
-            return _textIds.TryGetValue(s, out int id) ? _poolIndex[id] : -1;
-        }
-
-        public void WriteTables(ByteSink w)
-        {
-            w.WriteInt32(_ordered.Count);
-            foreach (var c in _ordered)
-            {
-                w.WriteString(c.name);
-                w.WriteByte((byte)c.members.Count);
-                foreach (string m in c.members)
-                    w.WriteString(m);
-            }
-            w.WriteInt32(_pool.Count);
-            foreach (string s in _pool)
-                w.WriteString(s);
-        }
-
-        public void WriteObject(ByteSink w, object? value, int depth)
-        {
+            var w = _tree;
             if (value == null)
             {
                 w.WriteByte(TagNull);
@@ -300,28 +298,22 @@ public static partial class BinarySerializer
             switch (type.Kind)
             {
                 case ValueKind.Int:
-                    w.WriteByte(TagInt);
-                    w.WriteInt32((int)value);
+                    w.WriteTagged(TagInt, (int)value);
                     break;
                 case ValueKind.Float:
-                    w.WriteByte(TagFloat);
-                    w.WriteSingle((float)value);
+                    w.WriteTagged(TagFloat, BitConverter.SingleToInt32Bits((float)value));
                     break;
                 case ValueKind.String:
-                    WriteText(w, (string)value);
+                    PlaceText((string)value);
                     break;
                 case ValueKind.Enum:
                     if (enumsAsStrings)
-                        WriteText(w, value.ToString()!);
+                        PlaceText(value.ToString()!);
                     else
-                    {
-                        w.WriteByte(TagInt);
-                        w.WriteInt32(Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
-                    }
+                        w.WriteTagged(TagInt, Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
                     break;
                 case ValueKind.WidenedInt:
-                    w.WriteByte(TagInt);
-                    w.WriteInt32(value switch
+                    w.WriteTagged(TagInt, value switch
                     {
                         bool b => b ? 1 : 0,
                         byte b => b,
@@ -335,75 +327,295 @@ public static partial class BinarySerializer
                 case ValueKind.Dictionary:
                     {
                         var dict = (IDictionary)value;
-                        w.WriteByte(TagDictionary);
-                        w.WriteInt32(dict.Count);
+                        w.WriteTagged(TagDictionary, dict.Count);
                         foreach (DictionaryEntry e in dict)
                         {
-                            WriteObject(w, e.Key, depth + 1);
-                            WriteObject(w, e.Value, depth + 1);
+                            WriteObject(e.Key, depth + 1);
+                            WriteObject(e.Value, depth + 1);
                         }
                         break;
                     }
                 case ValueKind.Array:
                 case ValueKind.Collection:
                     {
+                        if (type.Body != null)
+                        {
+                            type.Body(this, value, depth + 1);
+                            break;
+                        }
                         IList items = value as IList ?? ((IEnumerable)value).Cast<object?>().ToList();
-                        w.WriteByte(TagList);
-                        w.WriteInt32(items.Count);
+                        w.WriteTagged(TagList, items.Count);
                         for (int i = 0; i < items.Count; i++)
-                            WriteObject(w, items[i], depth + 1);
+                            WriteObject(items[i], depth + 1);
                         break;
                     }
                 case ValueKind.Record:
                     w.WriteByte(type.Index);
-                    foreach (var m in type.Model!.WriteMembers)
-                    {
-                        // the same bytes as the boxed value would give, without the box
-                        switch (m.Shape)
-                        {
-                            case WriteShape.Int:
-                                w.WriteByte(TagInt);
-                                w.WriteInt32(m.Int!(value));
-                                break;
-                            case WriteShape.Float:
-                                w.WriteByte(TagFloat);
-                                w.WriteSingle(m.Float!(value));
-                                break;
-                            case WriteShape.Bool:
-                                w.WriteByte(TagInt);
-                                w.WriteInt32(m.Bool!(value) ? 1 : 0);
-                                break;
-                            case WriteShape.Text:
-                                if (m.Text!(value) is { } text)
-                                    WriteText(w, text);
-                                else
-                                    w.WriteByte(TagNull);
-                                break;
-                            default:
-                                WriteObject(w, m.Boxed!(value), depth + 1);
-                                break;
-                        }
-                    }
+                    type.Body!(this, value, depth + 1);
                     break;
             }
         }
 
-        private void WriteText(ByteSink w, string s)
+        // Called by the compiled record bodies: the same bytes as the boxed value would give, without the box.
+        private void WriteInt(int v) => _tree.WriteTagged(TagInt, v);
+
+        private void WriteFloat(float v) => _tree.WriteTagged(TagFloat, BitConverter.SingleToInt32Bits(v));
+
+        private void WriteBool(bool v) => _tree.WriteTagged(TagInt, v ? 1 : 0);
+
+        private static readonly ConcurrentDictionary<Type, Action<Writer, object, int>> s_bodies = new();
+
+        private static Action<Writer, object, int> RecordBody(RecordModel model) => s_bodies.GetOrAdd(model.Type, _ => CompileBody(model));
+
+        // One compiled method a record type writes all its members with, in stored order: numbers, flags and
+        // texts directly, every other member through the general way.
+        private static Action<Writer, object, int> CompileBody(RecordModel model)
         {
-            int idx = PoolIndexOf(s);
-            if (idx < 0)
+            var w = Expression.Parameter(typeof(Writer), "w");
+            var o = Expression.Parameter(typeof(object), "o");
+            var depth = Expression.Parameter(typeof(int), "depth");
+            var record = Expression.Variable(model.Type, "r");
+            var steps = new List<Expression>
             {
-                w.WriteByte(TagString);
-                w.WriteString(s);
-                return;
+                Expression.Assign(record, model.Type.IsValueType ? Expression.Unbox(o, model.Type) : Expression.Convert(o, model.Type)),
+            };
+            foreach (var m in model.StoredMembers)
+            {
+                Expression access = m is FieldInfo f ? Expression.Field(record, f) : Expression.Property(record, (PropertyInfo)m);
+                string? direct = access.Type == typeof(int) ? nameof(WriteInt)
+                    : access.Type == typeof(float) ? nameof(WriteFloat)
+                    : access.Type == typeof(bool) ? nameof(WriteBool)
+                    : access.Type == typeof(string) ? nameof(PlaceTextOrNull)
+                    : null;
+                steps.Add(direct != null
+                    ? Expression.Call(w, Method(direct), access)
+                    : Expression.Call(w, Method(nameof(WriteObject)), Expression.Convert(access, typeof(object)), depth));
             }
-            w.WriteByte(TagPooled);
-            if (_pool.Count <= 255)
-                w.WriteByte((byte)idx);
-            else if (_pool.Count <= 65535)
-                w.WriteUInt16((ushort)idx);
+            var body = Expression.Block([record], steps);
+            return Expression.Lambda<Action<Writer, object, int>>(body, w, o, depth).Compile();
+        }
+
+        private static readonly ConcurrentDictionary<Type, Action<Writer, object, int>?> s_listBodies = new();
+
+        // Lists and arrays are walked by their own type rather than through the general list interface.
+        private static Action<Writer, object, int>? ListBody(Type t) => s_listBodies.GetOrAdd(t, static t =>
+        {
+            if (t == typeof(List<string>))
+                return TextListBody;
+            if (t == typeof(string[]))
+                return TextArrayBody;
+            string? name = t.IsSZArray ? nameof(ArrayBody) : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? nameof(ListBodyOf) : null;
+            if (name == null)
+                return null;
+            var element = t.IsSZArray ? t.GetElementType()! : t.GetGenericArguments()[0];
+            return typeof(Writer).GetMethod(name, BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(element).CreateDelegate<Action<Writer, object, int>>();
+        });
+
+        private static void TextListBody(Writer w, object o, int depth)
+        {
+            var list = (List<string?>)o;
+            w._tree.WriteTagged(TagList, list.Count);
+            foreach (string? text in list)
+                w.PlaceTextOrNull(text);
+        }
+
+        private static void TextArrayBody(Writer w, object o, int depth)
+        {
+            var array = (string?[])o;
+            w._tree.WriteTagged(TagList, array.Length);
+            foreach (string? text in array)
+                w.PlaceTextOrNull(text);
+        }
+
+        private static void ListBodyOf<T>(Writer w, object o, int depth)
+        {
+            var list = (List<T>)o;
+            w._tree.WriteTagged(TagList, list.Count);
+            for (int i = 0; i < list.Count; i++)
+                w.WriteObject(list[i], depth);
+        }
+
+        private static void ArrayBody<T>(Writer w, object o, int depth)
+        {
+            // a covariant array read as its declared element type gives the same objects
+            var array = (T[])o;
+            w._tree.WriteTagged(TagList, array.Length);
+            for (int i = 0; i < array.Length; i++)
+                w.WriteObject(array[i], depth);
+        }
+
+        private static MethodInfo Method(string name) =>
+            typeof(Writer).GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)!;
+
+        private void PlaceTextOrNull(string? s)
+        {
+            if (s == null)
+                _tree.WriteByte(TagNull);
             else
-                w.WriteInt32(idx);
+                PlaceText(s);
+        }
+
+        private void PlaceText(string s)
+        {
+            // The same text object met again (a speaker, a pooled text of a file read earlier) is found by
+            // reference in a small table, which spares hashing it; any other goes through the dictionary.
+            int slot = s.Length == 0 ? 0 : ((s.Length * 31) + (s[0] * 7) + s[^1]) & (RecentTexts - 1);
+            int id;
+            if (ReferenceEquals(_recentTexts[slot], s))
+            {
+                id = _recentTextIds[slot];
+            }
+            else
+            {
+                id = TextId(s);
+                _recentTexts[slot] = s;
+                _recentTextIds[slot] = id;
+            }
+            _texts[id].Occurrences++;
+            if (_placementCount == _placements.Length)
+                Array.Resize(ref _placements, _placements.Length * 2);
+            _placements[_placementCount++] = new Placement { At = _tree.Length, Text = id };
+        }
+
+        private int TextId(string s)
+        {
+            ref int id = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_textIds, s, out bool seen);
+            if (!seen)
+            {
+                id = _textCount;
+                if (_textCount == _texts.Length)
+                    Array.Resize(ref _texts, _texts.Length * 2);
+                int offset = _textBytes.Length;
+                _textBytes.WriteUtf8(s);
+                _texts[_textCount++] = new TextEntry { Offset = offset, Length = _textBytes.Length - offset };
+            }
+            return id;
+        }
+
+        /// <summary>The payload's size; numbers the pool (texts met more than once, in the order first met).</summary>
+        public int PayloadLength()
+        {
+            long length = 4;
+            foreach (var c in _ordered)
+            {
+                length += ByteSink.Utf8Size(c.name) + 1;
+                foreach (string m in c.members)
+                    length += ByteSink.Utf8Size(m);
+            }
+            length += 4;
+            _poolCount = 0;
+            for (int id = 0; id < _textCount; id++)
+            {
+                ref var text = ref _texts[id];
+                if (text.Occurrences < 2)
+                {
+                    text.PoolIndex = -1;
+                    continue;
+                }
+                text.PoolIndex = _poolCount++;
+                length += ByteSink.VarIntSize((uint)text.Length) + text.Length;
+            }
+            _poolWidth = _poolCount <= 255 ? 1 : _poolCount <= 65535 ? 2 : 4;
+            length += _tree.Length;
+            for (int i = 0; i < _placementCount; i++)
+            {
+                ref var text = ref _texts[_placements[i].Text];
+                length += 1 + (text.PoolIndex >= 0 ? _poolWidth : ByteSink.VarIntSize((uint)text.Length) + text.Length);
+            }
+            if (length > Array.MaxLength - HeaderSize)
+                throw new SerializationException("BinarySerializer: the value tree is too large for one file");
+            return (int)length;
+        }
+
+        /// <summary>Lays the payload out into a span of exactly <see cref="PayloadLength"/> bytes.</summary>
+        public void CopyPayload(Span<byte> into)
+        {
+            var o = new SpanWriter(into);
+            o.Int32(_ordered.Count);
+            foreach (var c in _ordered)
+            {
+                o.Text(c.name);
+                o.Byte((byte)c.members.Count);
+                foreach (string m in c.members)
+                    o.Text(m);
+            }
+            o.Int32(_poolCount);
+            ReadOnlySpan<byte> textBytes = _textBytes.Written;
+            for (int id = 0; id < _textCount; id++)
+            {
+                ref var text = ref _texts[id];
+                if (text.PoolIndex >= 0)
+                    o.Text(textBytes.Slice(text.Offset, text.Length));
+            }
+            ReadOnlySpan<byte> tree = _tree.Written;
+            int from = 0;
+            for (int i = 0; i < _placementCount; i++)
+            {
+                var place = _placements[i];
+                o.Bytes(tree[from..place.At]);
+                from = place.At;
+                ref var text = ref _texts[place.Text];
+                if (text.PoolIndex < 0)
+                {
+                    o.Byte(TagString);
+                    o.Text(textBytes.Slice(text.Offset, text.Length));
+                    continue;
+                }
+                o.Byte(TagPooled);
+                if (_poolWidth == 1)
+                    o.Byte((byte)text.PoolIndex);
+                else if (_poolWidth == 2)
+                    o.UInt16((ushort)text.PoolIndex);
+                else
+                    o.Int32(text.PoolIndex);
+            }
+            o.Bytes(tree[from..]);
+            if (o.Position != into.Length)
+                throw new InvalidOperationException("BinarySerializer: the payload was not laid out to its measured size");
+        }
+    }
+
+    /// <summary>Writes into a span measured beforehand.</summary>
+    private ref struct SpanWriter(Span<byte> into)
+    {
+        private readonly Span<byte> _into = into;
+        private int _at;
+
+        public readonly int Position => _at;
+
+        public void Byte(byte b) => _into[_at++] = b;
+
+        public void UInt16(ushort v)
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(_into[_at..], v);
+            _at += 2;
+        }
+
+        public void Int32(int v)
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(_into[_at..], v);
+            _at += 4;
+        }
+
+        public void Bytes(ReadOnlySpan<byte> bytes)
+        {
+            bytes.CopyTo(_into[_at..]);
+            _at += bytes.Length;
+        }
+
+        /// <summary>A text as stored: its byte count, then its UTF-8 bytes.</summary>
+        public void Text(ReadOnlySpan<byte> utf8)
+        {
+            _at += ByteSink.WriteVarInt(_into[_at..], (uint)utf8.Length);
+            Bytes(utf8);
+        }
+
+        public void Text(string s)
+        {
+            int len = System.Text.Encoding.UTF8.GetByteCount(s);
+            _at += ByteSink.WriteVarInt(_into[_at..], (uint)len);
+            _at += System.Text.Encoding.UTF8.GetBytes(s, _into[_at..]);
         }
     }
 }

@@ -14,6 +14,12 @@ public static class BinaryTypeRegistry
     private static readonly ConcurrentDictionary<Type, string> s_byType = new();
     private static readonly Lock s_gate = new();
 
+    // Assemblies whose accepted types are registered as they are first asked for: scanning a whole assembly
+    // and describing every record up front cost a large part of reading the first file of a process.
+    private sealed record Source(Assembly Assembly, Func<Type, bool> Filter);
+
+    private static volatile Source[] s_sources = [];
+
     static BinaryTypeRegistry()
     {
         // the records of this assembly (the persisted data records and any other marked type)
@@ -30,42 +36,43 @@ public static class BinaryTypeRegistry
         string name = type.FullName!;
         lock (s_gate)
         {
-            if (s_byName.TryGetValue(name, out var existing))
+            var existing = s_byName.TryGetValue(name, out var known) ? known : FromSources(name);
+            if (existing != null)
             {
                 if (existing == type)
+                {
+                    if (!s_byType.ContainsKey(type))
+                        Add(type, name);
                     return;
+                }
                 throw new ArgumentException($"{name} is already registered from {existing.Assembly.GetName().Name}", nameof(type));
             }
-            int members = RecordModel.For(type).MemberNames.Length;
-            if (members > 255)
-                throw new ArgumentException($"{name} has {members} stored members, at most 255 fit a type entry", nameof(type));
-            s_byType[type] = name;
-            s_byName[name] = type;
+            Add(type, name);
         }
+    }
+
+    private static void Add(Type type, string name)
+    {
+        int members = RecordModel.For(type).MemberCount;
+        if (members > 255)
+            throw new ArgumentException($"{name} has {members} stored members, at most 255 fit a type entry", nameof(type));
+        s_byType[type] = name;
+        s_byName[name] = type;
     }
 
     /// <summary>Registers one record type.</summary>
     public static void Register<T>() => Register(typeof(T));
 
-    /// <summary>Registers every concrete, non-generic type of the assembly that the filter accepts.</summary>
+    /// <summary>
+    /// Registers every concrete, non-generic type of the assembly that the filter accepts. Each is registered
+    /// when a file or a writer first asks for it, so the filter must give the same answer every time.
+    /// </summary>
     public static void RegisterAssembly(Assembly assembly, Func<Type, bool> filter)
     {
         ArgumentNullException.ThrowIfNull(assembly);
         ArgumentNullException.ThrowIfNull(filter);
-        Type[] types;
-        try
-        {
-            types = assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            types = e.Types.Where(t => t != null).ToArray()!;
-        }
-        foreach (var t in types)
-        {
-            if (Refusal(t) == null && filter(t))
-                Register(t);
-        }
+        lock (s_gate)
+            s_sources = [.. s_sources, new Source(assembly, filter)];
     }
 
     /// <summary>Registers every type of the assembly marked with <see cref="BinaryRecordAttribute"/>.</summary>
@@ -75,7 +82,7 @@ public static class BinaryTypeRegistry
     /// <summary>The registered type stored under this full name.</summary>
     public static bool TryGetType(string name, out Type type)
     {
-        if (s_byName.TryGetValue(name, out var t))
+        if (s_byName.TryGetValue(name, out var t) || (t = Materialize(name)) != null)
         {
             type = t;
             return true;
@@ -85,7 +92,80 @@ public static class BinaryTypeRegistry
     }
 
     /// <summary>True when values of this exact run-time type are stored as records.</summary>
-    public static bool IsRegistered(Type type) => s_byType.ContainsKey(type);
+    public static bool IsRegistered(Type type)
+    {
+        if (s_byType.ContainsKey(type))
+            return true;
+        string? name = type.FullName;
+        return name != null && Accepts(type) && Materialize(name) == type;
+    }
+
+    // The type a source holds under a stored name, registered now; none when no source accepts one.
+    private static Type? Materialize(string name)
+    {
+        lock (s_gate)
+        {
+            if (s_byName.TryGetValue(name, out var known))
+                return known;
+            var type = FromSources(name);
+            if (type == null)
+                return null;
+            try
+            {
+                Add(type, name);
+            }
+            catch (ArgumentException)
+            {
+                return null; // too many members to store
+            }
+            return type;
+        }
+    }
+
+    private static Type? FromSources(string name)
+    {
+        // only a plain type name is looked up: no generic arguments, arrays or assembly names a file could
+        // use to make the runtime load or build anything
+        if (!IsPlainTypeName(name))
+            return null;
+        foreach (var source in s_sources)
+        {
+            Type? type;
+            try
+            {
+                type = source.Assembly.GetType(name, throwOnError: false, ignoreCase: false);
+            }
+            catch (Exception ex) when (ex is ArgumentException or FileLoadException or BadImageFormatException or TypeLoadException)
+            {
+                type = null;
+            }
+            if (type != null && type.FullName == name && Refusal(type) == null && source.Filter(type))
+                return type;
+        }
+        return null;
+    }
+
+    private static bool Accepts(Type type)
+    {
+        foreach (var source in s_sources)
+        {
+            if (source.Assembly == type.Assembly)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool IsPlainTypeName(string name)
+    {
+        if (name.Length == 0 || name.Length > 1024)
+            return false;
+        foreach (char c in name)
+        {
+            if (!(char.IsLetterOrDigit(c) || c is '_' or '.' or '+'))
+                return false;
+        }
+        return true;
+    }
 
     private static string? Refusal(Type t)
     {

@@ -23,6 +23,11 @@ internal sealed class ByteSink : IDisposable
 
     public int Length => _length;
 
+    public int Capacity => _buffer.Length;
+
+    /// <summary>Empties the sink, keeping its buffer.</summary>
+    public void Clear() => _length = 0;
+
     public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _length);
 
     public void WriteByte(byte b)
@@ -31,44 +36,43 @@ internal sealed class ByteSink : IDisposable
         _buffer[_length++] = b;
     }
 
-    public void WriteUInt16(ushort v)
+    /// <summary>A tag byte and a little-endian int32.</summary>
+    public void WriteTagged(byte tag, int v)
     {
-        Ensure(2);
-        BinaryPrimitives.WriteUInt16LittleEndian(_buffer.AsSpan(_length), v);
-        _length += 2;
+        Ensure(5);
+        _buffer[_length] = tag;
+        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(_length + 1), v);
+        _length += 5;
     }
 
-    public void WriteInt32(int v)
+    /// <summary>A text's UTF-8 bytes, without a length.</summary>
+    public void WriteUtf8(string s)
     {
-        Ensure(4);
-        BinaryPrimitives.WriteInt32LittleEndian(_buffer.AsSpan(_length), v);
-        _length += 4;
+        Ensure(Encoding.UTF8.GetMaxByteCount(s.Length));
+        _length += Encoding.UTF8.GetBytes(s, _buffer.AsSpan(_length));
     }
 
-    public void WriteSingle(float v) => WriteInt32(BitConverter.SingleToInt32Bits(v));
-
-    public void WriteString(string s)
+    /// <summary>The stored size of a text: its length prefix and its UTF-8 bytes.</summary>
+    public static int Utf8Size(string s)
     {
-        // Encoded once, after room for the longest length prefix the text could need; a shorter prefix moves
-        // the bytes back.
-        int most = Encoding.UTF8.GetMaxByteCount(s.Length);
-        int room = VarIntSize((uint)most);
-        Ensure(room + most);
-        int len = Encoding.UTF8.GetBytes(s, _buffer.AsSpan(_length + room));
-        int size = VarIntSize((uint)len);
-        if (size != room)
-            _buffer.AsSpan(_length + room, len).CopyTo(_buffer.AsSpan(_length + size));
-        uint v = (uint)len;
+        int len = Encoding.UTF8.GetByteCount(s);
+        return VarIntSize((uint)len) + len;
+    }
+
+    /// <summary>Writes a length prefix (7 bits a byte, low first); gives its size.</summary>
+    public static int WriteVarInt(Span<byte> into, uint v)
+    {
+        int n = 0;
         while (v >= 0x80)
         {
-            _buffer[_length++] = (byte)(v | 0x80);
+            into[n++] = (byte)(v | 0x80);
             v >>= 7;
         }
-        _buffer[_length++] = (byte)v;
-        _length += len;
+        into[n++] = (byte)v;
+        return n;
     }
 
-    private static int VarIntSize(uint v)
+    public static int VarIntSize(uint v)
     {
         int n = 1;
         while (v >= 0x80)
@@ -77,13 +81,6 @@ internal sealed class ByteSink : IDisposable
             n++;
         }
         return n;
-    }
-
-    public void WriteBytes(ReadOnlySpan<byte> bytes)
-    {
-        Ensure(bytes.Length);
-        bytes.CopyTo(_buffer.AsSpan(_length));
-        _length += bytes.Length;
     }
 
     private void Ensure(int more)

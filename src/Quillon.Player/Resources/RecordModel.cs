@@ -17,13 +17,21 @@ internal sealed class RecordModel
     public string Name { get; }
 
     /// <summary>Stored members in stored order: public fields by name, then read-write properties by name.</summary>
-    public string[] MemberNames { get; }
+    public string[] MemberNames => Order().Names;
 
-    /// <summary>How the writer stores each member, in stored order; built on the first write (reading never needs it).</summary>
-    public WriteMember[] WriteMembers => _writeMembers ??= BuildWriteMembers();
+    /// <summary>The stored members (fields and read-write properties) in stored order.</summary>
+    public IReadOnlyList<MemberInfo> StoredMembers => Order().Members;
 
-    private WriteMember[]? _writeMembers;
-    private readonly MemberInfo[] _stored;
+    /// <summary>How many members are stored.</summary>
+    public int MemberCount => _fields.Count + _props.Count;
+
+    // The stored order is only needed for writing; sorting by the invariant culture loads the culture data,
+    // which reading a file never needs.
+    private sealed record StoredOrder(string[] Names, MemberInfo[] Members);
+
+    private StoredOrder? _order;
+    private readonly Dictionary<string, FieldInfo> _fields;
+    private readonly Dictionary<string, PropertyInfo> _props;
 
     /// <summary>Creates an instance with the parameterless constructor; null when there is none.</summary>
     public Func<object>? Factory { get; private set; }
@@ -56,10 +64,8 @@ internal sealed class RecordModel
                 props[p.Name] = p;
         }
 
-        var fieldNames = fields.Keys.OrderBy(n => n, s_memberOrder).ToList();
-        var propNames = props.Keys.OrderBy(n => n, s_memberOrder).ToList();
-        MemberNames = [.. fieldNames, .. propNames];
-        _stored = [.. fieldNames.Select(n => (MemberInfo)fields[n]), .. propNames.Select(n => props[n])];
+        _fields = fields;
+        _props = props;
 
         _readable = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
         foreach (var (n, p) in props)
@@ -70,6 +76,17 @@ internal sealed class RecordModel
         Factory = MakeFactory(type);
     }
 
+    private StoredOrder Order() => _order ??= MakeOrder();
+
+    private StoredOrder MakeOrder()
+    {
+        var fieldNames = _fields.Keys.OrderBy(n => n, s_memberOrder).ToList();
+        var propNames = _props.Keys.OrderBy(n => n, s_memberOrder).ToList();
+        return new StoredOrder(
+            [.. fieldNames, .. propNames],
+            [.. fieldNames.Select(n => (MemberInfo)_fields[n]), .. propNames.Select(n => _props[n])]);
+    }
+
     public static RecordModel For(Type type) => s_models.GetOrAdd(type, t => new RecordModel(t));
 
     /// <summary>The binding that stores a member of this name, or null when the type has none (the value is skipped).</summary>
@@ -77,27 +94,6 @@ internal sealed class RecordModel
         _readable.TryGetValue(n, out var m) ? MemberBinding.Create(Type, m) : null);
 
     private static bool IsMoreDerived(Type a, Type b) => a != b && a.IsSubclassOf(b);
-
-    private WriteMember[] BuildWriteMembers() => _stored.Select(m =>
-    {
-        var declared = m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
-        // numbers, flags and texts are read without boxing; every other member goes the general way
-        return declared == typeof(int) ? new WriteMember(WriteShape.Int, Getter<int>(m))
-            : declared == typeof(float) ? new WriteMember(WriteShape.Float, Getter<float>(m))
-            : declared == typeof(bool) ? new WriteMember(WriteShape.Bool, Getter<bool>(m))
-            : declared == typeof(string) ? new WriteMember(WriteShape.Text, Getter<string?>(m))
-            : new WriteMember(declared.IsEnum ? WriteShape.Enum : declared.IsPrimitive ? WriteShape.Number : WriteShape.Other, Getter<object?>(m));
-    }).ToArray();
-
-    private static Func<object, T> Getter<T>(MemberInfo m)
-    {
-        var obj = Expression.Parameter(typeof(object), "o");
-        var typed = Expression.Convert(obj, m.DeclaringType!);
-        Expression access = m is FieldInfo f ? Expression.Field(typed, f) : Expression.Property(typed, (PropertyInfo)m);
-        if (access.Type != typeof(T))
-            access = Expression.Convert(access, typeof(T));
-        return Expression.Lambda<Func<object, T>>(access, obj).Compile();
-    }
 
     private Func<object>? MakeFactory(Type type)
     {
@@ -123,58 +119,5 @@ internal sealed class RecordModel
         };
     }
 
-    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0} ({1} members)", Name, MemberNames.Length);
-}
-
-internal enum WriteShape
-{
-    Int,
-    Float,
-    Bool,
-    Text,
-    /// <summary>An enumeration: stored as its number, or as its name when enums are stored as text.</summary>
-    Enum,
-    /// <summary>Another number type: holds no text.</summary>
-    Number,
-    /// <summary>Anything else (records, lists, dictionaries, object-typed members): may hold texts.</summary>
-    Other,
-}
-
-/// <summary>One stored member as the writer reads it: its shape and the getter of the matching type.</summary>
-internal sealed class WriteMember
-{
-    public WriteMember(WriteShape shape, Delegate getter)
-    {
-        Shape = shape;
-        switch (shape)
-        {
-            case WriteShape.Int:
-                Int = (Func<object, int>)getter;
-                break;
-            case WriteShape.Float:
-                Float = (Func<object, float>)getter;
-                break;
-            case WriteShape.Bool:
-                Bool = (Func<object, bool>)getter;
-                break;
-            case WriteShape.Text:
-                Text = (Func<object, string?>)getter;
-                break;
-            default:
-                Boxed = (Func<object, object?>)getter;
-                break;
-        }
-    }
-
-    public WriteShape Shape { get; }
-
-    public Func<object, int>? Int { get; }
-
-    public Func<object, float>? Float { get; }
-
-    public Func<object, bool>? Bool { get; }
-
-    public Func<object, string?>? Text { get; }
-
-    public Func<object, object?>? Boxed { get; }
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0} ({1} members)", Name, MemberCount);
 }

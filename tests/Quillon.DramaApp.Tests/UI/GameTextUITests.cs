@@ -122,6 +122,7 @@ public sealed class GameTextUITests : IDisposable
         foreach (var bg in new[] { "BgNormal", "BgLeft", "BgCenter", "BgRight" })
             Assert.Equal(bg == shown, _s.Active("TextBox/" + bg));
         Assert.Equal(blackText ? 0f : 1f, _s.View._textBox._text.Color.X);
+        Assert.Equal(blackText ? 0f : 1f, _s.View._textBox._textJp.Color.X);
     }
 
     [Theory]
@@ -194,5 +195,33 @@ public sealed class GameTextUITests : IDisposable
         var probe = new Quillon.Platform.UI.Label { Text = new string('\u3042', 18), FontSize = label.FontSize };
         var width = Quillon.Platform.Text.TextLayout.PreferredWidth(probe.Text, probe.Settings);
         Assert.InRange(width, label.Rect.Width * 0.9f, label.Rect.Width + 0.01f);
+    }
+
+    [Fact]
+    public void InTheJapaneseLayoutALineSetBeforeTheBoxShowsIsFittedAndALineOfWordsKeepsThem()
+    {
+        // the story sets its line and only then shows the box: the size is fitted once the box has a width
+        _s.Game.SetJapaneseLayout(true);
+        _s.Game.SetSpeech("", new string('あ', 20));
+        _s.Game.ShowTextBox(true);
+        _s.Host.Step();
+        var label = _s.View._textBox._textJp;
+        var width = Quillon.Platform.Text.TextLayout.PreferredWidth(new string('\u3042', 18),
+            new Quillon.Platform.UI.Label { FontSize = label.FontSize }.Settings);
+        Assert.InRange(width, label.Rect.Width * 0.9f, label.Rect.Width + 0.01f);
+
+        // an untranslated line breaks at its spaces at the normal size, markup kept
+        const string english = "I came to say <b>goodbye</b>. I'm moving away next week.";
+        _s.Game.SetSpeech("Mia", english);
+        _s.Game.CompleteText();
+        Assert.Equal(english, label.Text);
+        Assert.Equal(_s.View._textBox._text.FontSize, label.FontSize);
+        Assert.Equal(Quillon.Platform.Text.HorizontalOverflow.Wrap, label.HorizontalOverflow);
+
+        // and a Japanese line after it is broken and fitted again
+        _s.Game.SetSpeech("", new string('い', 20));
+        _s.Game.CompleteText();
+        Assert.Equal(new string('い', 18) + "\n" + "いい", label.Text);
+        Assert.Equal(Quillon.Platform.Text.HorizontalOverflow.Overflow, label.HorizontalOverflow);
     }
 }

@@ -97,4 +97,15 @@ public class BacklogTests
 
         Assert.Equal(new string('あ', 18) + "\n" + "ああ\n", f.Backlog.GetText());
     }
+
+    [Fact]
+    public void Cjk_wrapping_leaves_a_line_of_words_whole()
+    {
+        using var f = new Fixture();
+        f.Backlog.wrapCjk = true;
+        const string text = "「またね」— that's what my grandmother always said. See you again.";
+        f.H.Start(Chapter(State("A", Text("t1", 0, "Mia", text), Wait("w", 1))));
+
+        Assert.Equal("Mia: " + text + "\n", f.Backlog.GetText());
+    }
 }

@@ -20,6 +20,7 @@ public sealed class GameTextUI : Component
     private float _elapsed;
     private RichParser? _typing;
     private string _typingText = "";
+    private bool _fitPending;
 
     public UiNode? _speakerBox;
     public Graphic? _textBgNormal;
@@ -156,9 +157,22 @@ public sealed class GameTextUI : Component
         var line = text;
         if (IsJapaneseLayout())
         {
-            line = JpLineSplitter.WrapLines(parse.GetPlainText(), _jpCharsPerLine);
-            parse = new RichParser(line);
-            FitJapaneseFont();
+            var plain = parse.GetPlainText();
+            if (JpLineSplitter.IsMostlyJapanese(plain))
+            {
+                line = JpLineSplitter.WrapLines(plain, _jpCharsPerLine);
+                parse = new RichParser(line);
+                _textJp.HorizontalOverflow = HorizontalOverflow.Overflow;
+                FitJapaneseFont();
+            }
+            else
+            {
+                // A line in a language of words (a story not translated): broken at its spaces at the normal size,
+                // not every eighteen letters.
+                _fitPending = false;
+                _textJp.HorizontalOverflow = HorizontalOverflow.Wrap;
+                _textJp.FontSize = _text.FontSize;
+            }
         }
         if (!UseTypeAnimation || TypingSpeed <= 0)
         {
@@ -176,12 +190,16 @@ public sealed class GameTextUI : Component
     {
         if (_referenceWidth < 0.001f)
         {
+            var size = _textJp.FontSize;
             _textJp.Text = new string(ReferenceChar, Math.Max(1, _jpCharsPerLine));
             _textJp.FontSize = ReferenceFontSize;
             _referenceWidth = _textJp.PreferredWidth;
+            _textJp.FontSize = size;
         }
         _textJp.Node.ForceLayout();
         // A font without the reference glyph measures nothing: keep the size rather than divide by zero.
+        // A hidden box (a line set before the box shows) has no width yet: it is fitted once it shows.
+        _fitPending = _referenceWidth >= 0.001f && !(_textJp.Rect.Width > 0);
         if (_referenceWidth >= 0.001f && _textJp.Rect.Width > 0)
             _textJp.FontSize = (int)(_textJp.Rect.Width * ReferenceFontSize / _referenceWidth);
     }
@@ -198,6 +216,8 @@ public sealed class GameTextUI : Component
 
     protected override void Update()
     {
+        if (_fitPending && IsJapaneseLayout())
+            FitJapaneseFont();
         if (_typing is not { } parse)
             return;
         _elapsed += Host.Current?.Clock.DeltaTime ?? 0;
@@ -224,7 +244,8 @@ public sealed class GameTextUI : Component
         _textBgLeft?.Node.SetActive(bubble && x < 0.45f);
         _textBgCenter?.Node.SetActive(bubble && x >= 0.45f && x <= 0.55f);
         _textBgRight?.Node.SetActive(bubble && x > 0.55f);
-        _text.Color = bubble ? Ui.Black : Ui.White;
+        // Both labels: the Japanese one is white on a white bubble otherwise.
+        _text.Color = _textJp.Color = bubble ? Ui.Black : Ui.White;
     }
 
     public void ShowAutoMode(bool on)

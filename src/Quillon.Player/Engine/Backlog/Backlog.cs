@@ -98,7 +98,8 @@ public sealed class Backlog : Engine.IModule
         string? speaker = Engine.ReplaceVariableTags(command.speaker);
         string text = Engine.ReplaceVariableTags(command.text) ?? "";
         string line = string.IsNullOrEmpty(speaker) ? text : speaker + ": " + text;
-        if (wrapCjk && charsPerLine > 0)
+        // An untranslated line in a language of words keeps its words whole.
+        if (wrapCjk && charsPerLine > 0 && JpLineSplitter.IsMostlyJapanese(new RichParser(text).GetPlainText()))
             line = JpLineSplitter.WrapLines(new RichParser(line).GetPlainText(), charsPerLine);
         _current.Append(line).Append('\n');
     }

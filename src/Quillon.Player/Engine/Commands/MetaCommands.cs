@@ -15,25 +15,30 @@ public static class MetaCommands
         }
 
         // Absent entries are left out: nothing can schedule them, and a text must not take its time from one.
-        var list = new List<Command>(commands.Count + 8);
+        var source = new List<Command>(commands.Count);
         foreach (Command? command in commands)
         {
             if (command != null)
             {
-                list.Add(command);
+                source.Add(command);
             }
         }
 
+        // Built front to back: a line's text goes in at the start of its segment, so only the segment's few
+        // commands move, never the rest of a long state.
+        var list = new List<Command>(source.Count + (source.Count / 2) + 8);
         int segmentStart = 0;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < source.Count; i++)
         {
-            Command command = list[i];
+            Command stored = source[i];
+            Command command = stored;
             if (command is LegacyCommand legacy)
             {
                 // The list keeps the stored object, which the fix may have changed in place.
                 Command? fixedUp = legacy.LegacyFix();
                 if (fixedUp == null)
                 {
+                    list.Add(stored);
                     continue;
                 }
                 command = fixedUp;
@@ -41,7 +46,8 @@ public static class MetaCommands
 
             if (command is Commands.UI.InputCommand)
             {
-                segmentStart = i + 1;
+                list.Add(stored);
+                segmentStart = list.Count;
             }
             else if (command is Commands.Content line)
             {
@@ -51,19 +57,20 @@ public static class MetaCommands
                     speaker = line.speaker,
                     text = line.text,
                     disableTyping = false,
-                    startTime = list[segmentStart].startTime,
+                    startTime = segmentStart < list.Count ? list[segmentStart].startTime : stored.startTime,
                 };
                 list.Insert(segmentStart, text);
-                i++;
-
-                var wait = new Commands.UI.WaitInput
+                list.Add(new Commands.UI.WaitInput
                 {
                     id = line.id,
                     startTime = line.startTime,
-                    nextID = i + 1 < list.Count ? list[i + 1].id : nextStateId,
-                };
-                list[i] = wait;
-                segmentStart = i + 1;
+                    nextID = i + 1 < source.Count ? source[i + 1].id : nextStateId,
+                });
+                segmentStart = list.Count;
+            }
+            else
+            {
+                list.Add(stored);
             }
         }
         return list.ToArray();

@@ -148,11 +148,16 @@ public sealed class ContentTextTests : IDisposable
         _s.Start(Script.State("s1", arrow, Line("l1", 0, "One"), Line("l2", 1, "Two", speaker: "Ren")));
         Assert.Equal(["view arrow 0.25,0.75"], _s.Story.Lines("view arrow").Distinct());
 
+        // placed only after her line showed (a loaded line comes before the scene's placements): the arrow follows
+        _s.Scene.Objects["mia_obj"] = new(0.5f, 0.75f);
+        _s.Story.Step();
+        Assert.Equal(["view arrow 0.25,0.75", "view arrow 0.5,0.75"], _s.Story.Lines("view arrow").Distinct());
+
         _s.Story.Tap();
         _s.Story.Tap();
         _s.Story.Step(2);
         Assert.Equal("Two", _s.View.Shown[^1].Text);
-        Assert.Single(_s.Story.Lines("view arrow").Distinct());
+        Assert.Equal(2, _s.Story.Lines("view arrow").Distinct().Count());
     }
 
     [Fact]

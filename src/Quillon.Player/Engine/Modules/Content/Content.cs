@@ -53,6 +53,8 @@ public sealed partial class Content : EngineModuleComponent,
     private string? _currentText;
     private bool _autoMode;
     private List<(string Key, string Value)>? _textArrowCharacters;
+    private bool _arrowShown;
+    private Vector2 _arrowAt;
 
     /// <summary>The in-game UI, set by <see cref="SetGameUI"/>.</summary>
     public static IView? View => s_view;
@@ -185,6 +187,10 @@ public sealed partial class Content : EngineModuleComponent,
         {
             _textBoxShown = boxVisible;
             view?.ShowTextBox(boxVisible);
+        }
+        if (view != null && _textShown && !string.IsNullOrEmpty(_currentSpeaker))
+        {
+            PointTextArrow(view, _currentSpeaker, false);
         }
 
         if (_pendingJumpId != null && Engine.IsPlaying())
@@ -412,15 +418,7 @@ public sealed partial class Content : EngineModuleComponent,
         string speaker = Substitute(line.speaker);
         string text = Substitute(line.text);
         view.SetSpeech(speaker, text);
-
-        if (FindSpeakerPosition(speaker, out Vector2 position))
-        {
-            view.SetTextArrow(true, position.X, position.Y);
-        }
-        else
-        {
-            view.SetTextArrow(false, 0f, 0f);
-        }
+        PointTextArrow(view, speaker, true);
 
         _currentSpeaker = speaker;
         _currentText = text;
@@ -432,6 +430,23 @@ public sealed partial class Content : EngineModuleComponent,
         if (line.disableTyping || !Engine.IsPlaying() || !_typingEnabled)
         {
             view.CompleteText();
+        }
+    }
+
+    // The speaker's place is read again every frame the line shows: a line reached by a load or a jump is shown
+    // before the scene has run its placements at that time, and a speaker may move while talking.
+    private void PointTextArrow(IView view, string speaker, bool always)
+    {
+        bool found = FindSpeakerPosition(speaker, out Vector2 position);
+        if (!found)
+        {
+            position = default;
+        }
+        if (always || found != _arrowShown || position != _arrowAt)
+        {
+            view.SetTextArrow(found, position.X, position.Y);
+            _arrowShown = found;
+            _arrowAt = position;
         }
     }
 

@@ -1,0 +1,77 @@
+using System.Runtime.InteropServices;
+using Rl = Raylib_cs;
+
+namespace Quillon.Platform.Raylib;
+
+/// <summary>Copies the colour of one framebuffer into the window's, pixel for pixel (the software rasteriser copies rows).</summary>
+internal static unsafe class GlBlit
+{
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const uint Framebuffer = 0x8D40;
+    private const int ColorBufferBit = 0x4000;
+    private static delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, void> s_blit;
+    private static bool s_looked;
+
+    /// <summary>False where the library lacks the copy; the caller then draws the window the usual way.</summary>
+    public static bool Available
+    {
+        get
+        {
+            if (!s_looked)
+            {
+                s_looked = true;
+                // the binding's own declaration takes no arguments: look the library's up
+                if (NativeLibrary.TryLoad("raylib", typeof(Rl.Raylib).Assembly, null, out var lib) && NativeLibrary.TryGetExport(lib, "rlBlitFramebuffer", out var f))
+                    s_blit = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, void>)f;
+            }
+            return s_blit != null;
+        }
+    }
+
+    private static delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void> s_texImage;
+    private static delegate* unmanaged[Cdecl]<uint, uint, void> s_bindTexture;
+
+    /// <summary>
+    /// A framebuffer of the window's size to keep frames in. Its pixels are laid out blue first, as a window's are:
+    /// the software rasteriser blends into that layout on its fast paths.
+    /// </summary>
+    public static Rl.RenderTexture2D CreateTarget(int width, int height)
+    {
+        if (s_texImage == null && NativeLibrary.TryLoad("libGL.so.1", out var gl))
+        {
+            if (NativeLibrary.TryGetExport(gl, "glTexImage2D", out var t))
+                s_texImage = (delegate* unmanaged[Cdecl]<uint, int, int, int, int, int, uint, uint, void*, void>)t;
+            if (NativeLibrary.TryGetExport(gl, "glBindTexture", out var b))
+                s_bindTexture = (delegate* unmanaged[Cdecl]<uint, uint, void>)b;
+        }
+        if (s_texImage == null || s_bindTexture == null)
+            return Rl.Raylib.LoadRenderTexture(width, height);
+        var tex = Rl.Rlgl.LoadTexture(null, width, height, Rl.PixelFormat.UncompressedR8G8B8A8, 1);
+        s_bindTexture(0x0DE1, tex);
+        s_texImage(0x0DE1, 0, 0x8058, width, height, 0, 0x80E1, 0x1401, null);
+        s_bindTexture(0x0DE1, 0);
+        var fbo = Rl.Rlgl.LoadFramebuffer();
+        Rl.Rlgl.FramebufferAttach(fbo, tex, Rl.FramebufferAttachType.ColorChannel0, Rl.FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rl.Rlgl.FramebufferComplete(fbo))
+        {
+            Rl.Rlgl.UnloadFramebuffer(fbo);
+            Rl.Rlgl.UnloadTexture(tex);
+            return Rl.Raylib.LoadRenderTexture(width, height);
+        }
+        return new Rl.RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Rl.Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    /// <summary>The whole of a framebuffer to the window's at the same place; the scissor test must be off.</summary>
+    public static void ToWindow(uint framebuffer, int width, int height)
+    {
+        Rl.Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+        Rl.Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        s_blit(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rl.Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Quillon.Platform.Rendering;
+using Quillon.Platform.Text;
+
+namespace Quillon.Platform.Raylib.Tests;
+
+/// <summary>The window keeps its frame: drawing only the changed parts again must give the pixels of a whole redraw.</summary>
+[Collection(WindowCollection.Name)]
+public class RetainedWindowTests
+{
+    private const int W = 240, H = 200;
+
+    private sealed class Panel : IScreenLayer
+    {
+        public Color Color { get; set; } = new(0.2f, 0.4f, 0.9f, 0.7f);
+
+        public int Order => 0;
+
+        public void Fill(ScreenDrawList list)
+        {
+            list.AddQuad(new Rect(20, 20, 200, 40), Color);
+            list.PushClip(new Rect(150, 120, 40, 40));
+            list.AddQuad(new Rect(140, 110, 80, 80), new Color(1, 1, 1, 0.5f));
+            list.PopClip();
+        }
+    }
+
+    [WindowFact]
+    public void AFrameDrawnAgainInPartsMatchesTheSameFrameDrawnWhole()
+    {
+        using var host = new RaylibHost(W, H, "kept frame test");
+        var o = new SceneObject("camera");
+        o.Transform.LocalPosition = new Vector3(W / 2f, H / 2f, -10);
+        var camera = o.AddComponent<Camera>();
+        camera.OrthographicSize = H / 2f;
+        camera.BackgroundColor = Color.Grey;
+
+        // a picture under everything, sampled between its texels
+        var picture = new Texture2D(16, 16) { Name = "noise" };
+        var px = new byte[16 * 16 * 4];
+        new Random(7).NextBytes(px);
+        for (var i = 3; i < px.Length; i += 4)
+            px[i] = 255;
+        picture.SetPixels32(px);
+        picture.Apply();
+        var back = new SceneObject("picture");
+        back.Transform.LocalPosition = new Vector3(W / 2f, H / 2f, 5);
+        back.Transform.LocalScale = new Vector3(W / 16f, H / 16f, 1);
+        back.AddComponent<SpriteRenderer>().Sprite = new Sprite(picture);
+
+        var mover = new SceneObject("mover");
+        mover.Transform.LocalPosition = new Vector3(60, 130, 0);
+        mover.Transform.LocalScale = new Vector3(30f / 4, 30f / 4, 1);
+        var moverSprite = mover.AddComponent<SpriteRenderer>();
+        moverSprite.Sprite = new Sprite(Texture2D.White);
+        moverSprite.Color = new Color(1, 0.3f, 0.1f, 0.8f);
+
+        var label = new SceneObject("label");
+        label.Transform.LocalPosition = new Vector3(120, 180, 0);
+        var text = label.AddComponent<TextMesh>();
+        text.Text = "one";
+        text.FontSize = 20;
+        text.CharacterSize = 10;
+        text.Anchor = TextAnchor.UpperLeft;
+
+        var panel = new Panel();
+        var renderer = (SceneRenderer)host.Renderer!;
+        renderer.AddScreenLayer(panel);
+
+        host.Run(2);
+        Assert.Empty(renderer.LastFrameDamage);
+
+        mover.Transform.LocalPosition = new Vector3(75, 120, 0);
+        text.Text = "two";
+        panel.Color = new Color(0.9f, 0.4f, 0.2f, 0.7f);
+        byte[] parts = [];
+        Rect[] damage = [];
+        host.Run(3, _ =>
+        {
+            parts = renderer.ReadPixels(null, 0, 0, W, H);
+            damage = renderer.LastFrameDamage.ToArray();
+        });
+        Assert.NotEmpty(damage);
+        Assert.True(damage.Sum(r => r.Width * r.Height) < W * H * 0.6f, $"drawn in parts: {string.Join(", ", damage)}");
+
+        // a frame drawn the usual way in between makes the next kept one whole
+        renderer.RetainFrames = false;
+        host.Run(4);
+        renderer.RetainFrames = true;
+        byte[] whole = [];
+        host.Run(5, _ =>
+        {
+            whole = renderer.ReadPixels(null, 0, 0, W, H);
+            Assert.Equal([new Rect(0, 0, W, H)], renderer.LastFrameDamage);
+        });
+        var differing = Enumerable.Range(0, W * H).Count(i => !parts.AsSpan(i * 4, 4).SequenceEqual(whole.AsSpan(i * 4, 4)));
+        Assert.True(differing == 0, $"{differing} pixels differ between the frame drawn in parts and the one drawn whole");
+    }
+}
