@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Quillon.StandIn.Control;
 using static Quillon.EndToEnd.Tests.ServerFaults;
+using static Quillon.EndToEnd.Tests.WindowPlayThrough;
 
 namespace Quillon.EndToEnd.Tests;
 
@@ -30,8 +32,9 @@ public abstract class ServerFaultRun
     /// <param name="skip">Batches with the command let through before the fault; a next start makes them again.</param>
     /// <param name="needsEntries">Whether the player needs the answer's entries; when not, an answer without them passes unnoticed.</param>
     /// <param name="noticeRetries">Whether the notice's button makes the call again (else a later call carries what it carried).</param>
+    /// <param name="waitFrames">How long a wait of the script may hold, in frames (30 a second).</param>
     private protected static void Play(string command, ServerFault fault, Road road, string before, string after, string resume,
-        int skip = 0, bool needsEntries = true, bool noticeRetries = true)
+        int skip = 0, bool needsEntries = true, bool noticeRetries = true, int waitFrames = 2700)
     {
         var unnoticed = !needsEntries && fault.Name == "missing entries";
         if (unnoticed)
@@ -41,13 +44,14 @@ public abstract class ServerFaultRun
         var end = run.PathOf("end.tsv");
         var held = run.PathOf("held.tsv");
         var script = before + Notice(fault) + (fault.Blocks ? $"+30 dump {held}\n" : after + ChapterEnd(end, road.EndMessage));
-        var result = run.Run(script, "--frames", "6000", "--until-idle");
+        string[] options = ["--frames", (waitFrames + 6000).ToString(CultureInfo.InvariantCulture), "--until-idle", "--input-timeout", waitFrames.ToString(CultureInfo.InvariantCulture)];
+        var result = run.Run(script, options);
         Assert.True(result.ExitCode == 0, $"{fault}: exit {result.ExitCode}\n{result.Errors}\n{result.Log}\n{result.Dump}");
         if (fault.Blocks)
         {
             // its button shows it again; the next start, with the fault gone, plays on
             Assert.True(UiDump.Read(held).Shows(fault.Notice!), $"{fault}: the notice went away\n{UiDump.Read(held)}");
-            var next = run.Run(resume + ChapterEnd(end, road.EndMessage), "--frames", "6000", "--until-idle");
+            var next = run.Run(resume + ChapterEnd(end, road.EndMessage), options);
             Assert.True(next.ExitCode == 0, $"{fault}, next start: exit {next.ExitCode}\n{next.Errors}\n{next.Log}\n{next.Dump}");
         }
         // every spoiled attempt and the one that worked reached the server; a paying call kept its id through the retries
@@ -60,10 +64,55 @@ public abstract class ServerFaultRun
         Assert.True(made.Count == expected, $"{fault}: {made.Count} calls, expected {expected}\n" + string.Join("\n", made));
         if (!fault.Blocks)
             Assert.Single(made.Select(c => c.Headers.GetValueOrDefault("X-commandId")).Distinct());
+        AssertFinished(run, road, end);
+    }
+
+    /// <summary>The end dialog showed, and the server holds what a run without faults leaves: nothing lost, nothing applied twice.</summary>
+    private protected static void AssertFinished(ScriptedRun run, Road road, string end)
+    {
         var chapterEnd = UiDump.Read(end);
         Assert.True(chapterEnd.Shows(road.EndButton), chapterEnd.ToString());
         Assert.Equal(Baselines.GetOrAdd(road, r => new Lazy<Outcome>(() => Baseline(r))).Value, OutcomeOf(run));
         Assert.Empty(run.Server.Control.Violations);
+    }
+
+    /// <summary>A pause of the script until the test has done its step: the script dumps a marker, then waits for the go file.</summary>
+    private protected static string Signal(ScriptedRun run, int step) => $"""
+        +0 dump {run.PathOf($"marker{step}.tsv")}
+        +0 waitfile {run.PathOf($"go{step}")}
+
+        """;
+
+    /// <summary>Runs the script and does each step when the script signals it (see <see cref="Signal"/>).</summary>
+    private protected static async Task<RunResult> RunWithSteps(ScriptedRun run, string script, params Func<Task>[] steps)
+    {
+        using var player = run.Start(script, out var dump, "--frames", "9000", "--until-idle");
+        var errors = player.StandardError.ReadToEndAsync();
+        var output = player.StandardOutput.ReadToEndAsync();
+        for (var i = 0; i < steps.Length; i++)
+        {
+            var marker = run.PathOf($"marker{i}.tsv");
+            var deadline = DateTime.UtcNow.AddMinutes(3);
+            while (!File.Exists(marker) && !player.HasExited && DateTime.UtcNow < deadline)
+                await Task.Delay(20);
+            Assert.True(File.Exists(marker), $"the script did not reach step {i}: {(player.HasExited ? await errors : "")}");
+            await Task.Run(steps[i]);
+            await File.WriteAllTextAsync(run.PathOf($"go{i}"), "");
+        }
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4)))
+        {
+            try
+            {
+                await player.WaitForExitAsync(limit.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                player.Kill(entireProcessTree: true);
+            }
+        }
+        var log = Path.Combine(run.DataDir, "state", "quillon.log");
+        return new RunResult(player.ExitCode, await errors + await output,
+            File.Exists(dump) ? UiDump.Read(dump) : new UiDump([]), File.Exists(log) ? File.ReadAllText(log) : "");
     }
 
     private static Outcome Baseline(Road road)
@@ -160,5 +209,55 @@ public sealed class SaveUploadFaultTests : ServerFaultRun
         var fault = Named(name);
         // after a blocking notice the next start uploads the save again
         Play("050004", fault, Road.Welcome, ToTheQuestion() + TakeWelcome, AfterWelcome(), AfterWelcome(), noticeRetries: false);
+    }
+}
+
+/// <summary>The server gone (connections refused) when the player starts and at the chapter's end, and back before the notice's retry.</summary>
+public sealed class RefusedConnectionTests : ServerFaultRun
+{
+    [Fact]
+    public async Task A_first_start_against_a_closed_port_shows_the_notice_whose_retry_plays_on_once_the_server_listens()
+    {
+        using var run = new ScriptedRun();
+        await run.Server.RefuseConnectionsAsync();
+        var end = run.PathOf("end.tsv");
+        var result = await RunWithSteps(run, $"1 wait \"{Default}\"\n" + Signal(run, 0) + "+1 tap \"OK\"\n" + ToTheQuestion() + Welcome() + ChapterEnd(end),
+            run.Server.AcceptConnectionsAsync);
+        result.AssertExit(0);
+        Assert.Contains("Connection refused", result.Log, StringComparison.Ordinal);
+        AssertFinished(run, Road.Welcome, end);
+    }
+
+    [Fact]
+    public async Task The_server_gone_at_the_chapter_end_shows_the_notice_whose_retry_ends_the_chapter_once_it_is_back()
+    {
+        using var run = new ScriptedRun();
+        var end = run.PathOf("end.tsv");
+        var script = ToTheQuestion() + TakeWelcome + Line("Thank you! It's getting cold outside.") + $"""
+            +1 wait "{LastLine}"
+            +1 idle
+            {Signal(run, 0)}+0 click 540 700
+            +1 wait "{Default}"
+            {Signal(run, 1)}+1 tap "OK"
+
+            """ + ChapterEnd(end);
+        var result = await RunWithSteps(run, script, run.Server.RefuseConnectionsAsync, run.Server.AcceptConnectionsAsync);
+        result.AssertExit(0);
+        Assert.Contains("Connection refused", result.Log, StringComparison.Ordinal);
+        // the refused attempts never arrived: the one that did ended the chapter
+        Assert.Single(run.Server.Control.Requests, r => r.Batch == "StoryEnd");
+        AssertFinished(run, Road.Welcome, end);
+    }
+}
+
+/// <summary>An answer slower than the client's 30 s timeout, three times over, at the chapter's end: about a minute and a half.</summary>
+public sealed class SlowAnswerTests : ServerFaultRun
+{
+    [Fact]
+    public void Answers_slower_than_the_timeout_at_the_chapter_end_show_the_notice_whose_retry_ends_the_chapter_once()
+    {
+        // the server applies the call at once and answers after the client has given up
+        var slow = new ServerFault("slow answer", () => Fault.DelayedAnswer(TimeSpan.FromSeconds(40)), 3, Default, Applied: true);
+        Play("050017", slow, Road.Welcome, ToTheQuestion() + Welcome(), "", "", waitFrames: 9000);
     }
 }

@@ -110,6 +110,21 @@ public class FaultTests
     }
 
     [Fact]
+    public async Task Refusing_connections_keeps_the_accounts_and_tokens_for_when_it_listens_again()
+    {
+        await using var h = await Harness.StartAsync();
+        await h.SignIn();
+        h.Control.SetWallet(Harness.User, ruby: 7);
+        await h.Server.RefuseConnectionsAsync();
+        var refused = await Assert.ThrowsAsync<HttpRequestException>(() => h.Post(Batches.UserStatus()));
+        Assert.Equal(System.Net.Sockets.SocketError.ConnectionRefused, (refused.InnerException as System.Net.Sockets.SocketException)?.SocketErrorCode);
+
+        await h.Server.AcceptConnectionsAsync();
+        var status = await h.Call(Batches.UserStatus());
+        Assert.Equal(7, status.R("050001").I("ruby"));
+    }
+
+    [Fact]
     public async Task The_token_endpoint_refuses_with_an_error_object_and_takes_its_faults()
     {
         await using var h = await Harness.StartAsync();
