@@ -128,7 +128,7 @@ public abstract class ServerFaultRun
         var user = control.Users.Single();
         var w = control.GetWallet(user);
         // each upload numbers its save anew, retries too: the number is left out
-        var saves = string.Join("\n", control.GetSaves(user).Select(s => $"{s.EpisodeId}/{s.ChapterId}/{s.SaveSlot} {s.Data}"));
+        var saves = string.Join("\n", control.GetSavedProgress(user).Select(s => $"{s.EpisodeId}/{s.ChapterId}/{s.SaveSlot} {s.Data}"));
         var owned = string.Join(",", control.GetOwned(user).OrderBy(o => o.Key, StringComparer.Ordinal).Select(o => $"{o.Key}={o.Value}"));
         return new Outcome(w.Point, w.Ticket, w.Ruby, saves, owned);
     }
