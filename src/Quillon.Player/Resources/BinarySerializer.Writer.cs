@@ -265,6 +265,8 @@ public static partial class BinarySerializer
             if (kind == ValueKind.Record)
             {
                 var model = RecordModel.For(t);
+                if (model.MemberCount > 255)
+                    throw new SerializationException($"BinarySerializer: {model.Name} has {model.MemberCount} stored members, at most 255 fit a type entry");
                 var info = new ClassInfo { index = (byte)Math.Min(Classes.Count, 255), name = model.Name, members = [.. model.MemberNames] };
                 Classes[t] = info;
                 _ordered.Add(info);

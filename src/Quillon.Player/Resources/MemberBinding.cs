@@ -15,6 +15,15 @@ internal abstract class MemberBinding
     public static MemberBinding Create(Type owner, MemberInfo member)
     {
         Type valueType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        // the common member types without building a generic type by reflection
+        if (valueType == typeof(string))
+            return new MemberBinding<string>(owner, member);
+        if (valueType == typeof(float))
+            return new MemberBinding<float>(owner, member);
+        if (valueType == typeof(int))
+            return new MemberBinding<int>(owner, member);
+        if (valueType == typeof(bool))
+            return new MemberBinding<bool>(owner, member);
         var kind = typeof(MemberBinding<>).MakeGenericType(valueType);
         return (MemberBinding)Activator.CreateInstance(kind, owner, member)!;
     }
