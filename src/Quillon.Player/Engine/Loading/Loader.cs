@@ -14,6 +14,7 @@ public static partial class Loader
     static Loader()
     {
         BinaryTypeRegistry.RegisterNames(ChapterRecords);
+        RecordAccess.AddProvider(ChapterRecordAccess);
     }
 
     /// <summary>
