@@ -9,7 +9,7 @@ pkgs=(libgl1 libgl1-mesa-dri libegl1 libasound2 libx11-6 libxrandr2 libxinerama1
       # the media library's plugin cache: without it every start loads all its plugins (and their libraries)
       libvlc-bin)
 if [ "$mode" = test ]; then
-  pkgs+=(xvfb xauth sox imagemagick python3)
+  pkgs+=(xvfb xauth sox imagemagick python3 dbus-daemon)
 fi
 # the tools that make the committed conformance files (tests/Quillon.Player.Tests/Fixtures/Conformance/make.sh)
 if [ "$mode" = fixtures ]; then

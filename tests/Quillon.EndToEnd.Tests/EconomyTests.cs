@@ -38,7 +38,10 @@ public sealed class EconomyTests : IDisposable
         Assert.Contains("You got 5 rubies.", ui.Dump(UiLayerId.Menu), StringComparison.Ordinal);
         FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
         FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
-        Until(host, () => Program.App is { IsPlaying: true }, "play");
+        Until(host, () => Program.App is { IsPlaying: true } && Active(ui, "Menu/Menu/Buttons/BtnHome"), "play");
+        // no advert service is configured: the login's video bonus gets no button
+        Assert.Null(Program.App!.VideoBonusAction);
+        Assert.False(Active(ui, "Menu/Menu/Buttons/VideoBtn"));
 
         var user = _server.Control.Users.Single();
         _server.Control.SetWallet(user, ruby: 0);

@@ -11,6 +11,7 @@ public sealed class VideoBonusTests : IDisposable
 {
     private const string Modals = "Menu/ShopScreen/Modals";
     private const string Ad = "Loading/" + Player.UI.SimulatedAdUI.NodeName;
+    private const string VideoButton = "Menu/Menu/Buttons/VideoBtn/On";
     private readonly InProcessApp _app = new("""{ "adsService": "simulated-rewarded" }""");
 
     public VideoBonusTests()
@@ -35,7 +36,9 @@ public sealed class VideoBonusTests : IDisposable
         var user = _app.Server.Control.Users.Single();
         _app.Until(host, () => app.Ads.GetAvailableProvider() == Player.DramaApp.Ads.Provider.RewardedVideo, "a loaded video");
 
-        app.VideoBonusAction!();
+        // the menu's video button beside the story asks first
+        _app.Until(host, () => InProcessApp.Active(ui, VideoButton), "the video button");
+        host.Click(VideoButton);
         _app.Until(host, () => InProcessApp.Active(ui, Modals + "/Confirm"), "the question");
         Assert.Contains("Watch a video to get 10 points?", ui.Dump(UiLayerId.Menu), StringComparison.Ordinal);
         host.Click(Modals + "/Confirm/Window/BtnOK");
@@ -57,8 +60,11 @@ public sealed class VideoBonusTests : IDisposable
         host.Click(Modals + "/Confirm/Window/BtnOK");
         _app.Until(host, () => InProcessApp.Active(ui, Ad), "the second advert");
         host.Step(30);
-        host.Click(Ad + "/BtnClose");
+        // the back key closes the advert as its close button does
+        host.Script.PressKey(Key.Escape);
         _app.Until(host, () => InProcessApp.Active(ui, "Loading/Loading/Modals/Message"), "the error notice");
+        Assert.False(InProcessApp.Active(ui, Ad));
+        Assert.False(InProcessApp.Active(ui, "Menu/Menu/MenuRoot/MainMenu"));
         host.Click("Loading/Loading/Modals/Message/Window/BtnOK");
         Assert.False(Player.Engine.IsPaused());
         Assert.Equal(10, _app.Server.Control.GetWallet(user).Point);

@@ -6,10 +6,11 @@ using static Quillon.EndToEnd.Tests.WindowPlayThrough;
 namespace Quillon.EndToEnd.Tests;
 
 // The whole sample played in the window by the real executable, one fresh player a class so the runs go side by
-// side: between them every chapter and every choice branch, the room's television and skeletons, the slot machine
-// and the shop. Screenshots of the key moments stay in the test output folder.
+// side: between them every chapter and every choice branch, the room's television and skeletons, Mia's faces, the
+// slot machine and the shop's rubies, tickets and exchange, in English and in Japanese. Screenshots of the key
+// moments stay in the test output folder.
 
-/// <summary>The friendly road: the welcome, the warm ending, the chat, the walk home; then the second season.</summary>
+/// <summary>The friendly road: the welcome, the warm ending, a restart into the second chapter, the chat, the walk home; then the second season, walking on alone.</summary>
 public sealed class WindowPlayThroughWelcomeTests : IDisposable
 {
     private readonly ScriptedRun _run = new(window: true);

@@ -56,7 +56,7 @@ internal static class Endpoints
         }
         entry.Form = form;
         var fault = core.Control.TakeTokenFault();
-        if (await ApplyEarlyFault(ctx, entry, fault))
+        if (await ApplyEarlyFault(ctx, core.Control, entry, fault))
         {
             return;
         }
@@ -159,7 +159,7 @@ internal static class Endpoints
             await Refuse(ctx, core, entry, fault.XStatus.ToString(System.Globalization.CultureInfo.InvariantCulture), "scripted fault");
             return;
         }
-        if (await ApplyEarlyFault(ctx, entry, fault))
+        if (await ApplyEarlyFault(ctx, core.Control, entry, fault))
         {
             return;
         }
@@ -193,7 +193,7 @@ internal static class Endpoints
         }
         if (fault?.Kind == FaultKind.DelayedAnswer)
         {
-            await Task.Delay(fault.Delay, ctx.RequestAborted);
+            await Task.Delay(fault.Delay, control.Time, ctx.RequestAborted);
         }
         await Send(ctx, core, entry, "1", Spoil(answer, fault));
     }
@@ -239,7 +239,7 @@ internal static class Endpoints
             return;
         }
         var fault = core.Control.TakeFault([AssetFaultPrefix + md5, AssetFaultPrefix + "*"]);
-        if (await ApplyEarlyFault(ctx, entry, fault))
+        if (await ApplyEarlyFault(ctx, core.Control, entry, fault))
         {
             return;
         }
@@ -269,7 +269,7 @@ internal static class Endpoints
     }
 
     /// <summary>Faults that act before the request is served; true when the request was answered (or dropped) here.</summary>
-    private static async Task<bool> ApplyEarlyFault(HttpContext ctx, RequestLogEntry entry, Fault? fault)
+    private static async Task<bool> ApplyEarlyFault(HttpContext ctx, StandInControl control, RequestLogEntry entry, Fault? fault)
     {
         switch (fault?.Kind)
         {
@@ -280,7 +280,7 @@ internal static class Endpoints
                 Drop(ctx, entry, "connection reset (scripted fault)");
                 return true;
             case FaultKind.Delay:
-                await Task.Delay(fault.Delay, ctx.RequestAborted);
+                await Task.Delay(fault.Delay, control.Time, ctx.RequestAborted);
                 return false;
             case FaultKind.Hold:
                 await fault.Hold!.WaitAsync(ctx.RequestAborted);

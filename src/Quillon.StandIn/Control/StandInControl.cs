@@ -33,6 +33,9 @@ public sealed class StandInControl
 
     internal ServerCore? Core { get; set; }
 
+    /// <summary>The clock scripted delays run on (the real one unless the options gave another).</summary>
+    internal TimeProvider Time => _time;
+
     /// <summary>Check every batch against the table; a mismatch is recorded and answered with X-Status 2.</summary>
     public bool Strict { get; set; }
 

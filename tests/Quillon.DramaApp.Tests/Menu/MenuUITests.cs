@@ -143,4 +143,30 @@ public sealed class MenuUITests : IDisposable
         _s.Menu.SetMainMenuButton(MainMenuUI.ButtonID.Shop, () => { }, false);
         Assert.Contains("Button BtnShop not found", log.Messages(LogLevel.Warning));
     }
+
+    [Fact]
+    public void AGameDialogDimsTheButtonBarAndItsButtonsTakeNoTapsUntilItCloses()
+    {
+        var game = GameUIView.Build(_s.Ui);
+        var presses = 0;
+        _s.Menu.EnableVideoButton(() => presses++);
+        _s.Menu.SetVideoTimer(0);
+        _s.Menu.SetButtonsVisible(true);
+        game._modal.ShowChapterEnd(true, null, null, null);
+        _s.Host.Step(2);
+        Assert.True(_s.Menu.ButtonsCovered);
+        Assert.True(_s.Active("Buttons/BtnHome/Shade") && _s.Active("Buttons/VideoBtn/Shade"));
+        _s.Click("Buttons/BtnHome");
+        Assert.Contains("covered", Assert.Throws<InvalidOperationException>(() => _s.Click("Buttons/VideoBtn/On")).Message, StringComparison.Ordinal);
+        Assert.False(_s.Menu.IsMenuOpen());
+        Assert.Equal(0, presses);
+
+        game._modal.CloseAll();
+        _s.Host.Step(2);
+        Assert.False(_s.Active("Buttons/BtnHome/Shade"));
+        _s.Click("Buttons/VideoBtn/On");
+        Assert.Equal(1, presses);
+        _s.Click("Buttons/BtnHome");
+        Assert.True(_s.Active("MenuRoot/MainMenu"));
+    }
 }

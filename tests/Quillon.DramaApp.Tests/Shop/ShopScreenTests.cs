@@ -181,7 +181,8 @@ public sealed class ShopScreenTests : IDisposable
         _shop.ShowLoginBonus(tickets, rubies, () => closed++);
         _host.Step();
         Assert.Equal(message is not null, Active("Modals/Prize"));
-        Assert.Equal(tickets > 0, log.Contains("Login bonus: tickets bonus not implemented"));
+        Assert.Equal(tickets > 0, log.Contains("Login bonus: 3 tickets added to the balance"));
+        Assert.Empty(log.Messages(LogLevel.Error));
         if (message is null)
         {
             Assert.Equal(1, closed);

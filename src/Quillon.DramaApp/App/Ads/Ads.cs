@@ -82,6 +82,9 @@ public sealed class Ads : IRewardedVideoListener, IOfferWallListener
 
     public bool RewardedReady { get; private set; }
 
+    /// <summary>A service that can show an advert is configured (the offer wall shows none).</summary>
+    public bool ShowsAdverts => RewardedEnabled || InterstitialEnabled;
+
     private IEnumerator InitRewarded(string gameId)
     {
         yield return null;

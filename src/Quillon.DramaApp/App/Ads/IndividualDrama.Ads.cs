@@ -11,7 +11,10 @@ public sealed partial class IndividualDrama
     /// <summary>The advert services; each is used only when its identifier is configured (none are in the sample).</summary>
     public Ads Ads { get; private set; } = null!;
 
-    /// <summary>The menu's video-advert action; none until a login offers a video bonus.</summary>
+    /// <summary>
+    /// The menu's video-advert action; none until a login offers a video bonus, and none while no advert service
+    /// is configured, since the button could only ever answer that there is no advert.
+    /// </summary>
     public Action? VideoBonusAction { get; private set; }
 
     private void CreateAds()
@@ -26,7 +29,7 @@ public sealed partial class IndividualDrama
         if (Shop is { } shop)
             shop.OnEarnPoints = OfferWall;
         videoBonusPoints = login.videoBonus;
-        VideoBonusAction = login.videoBonus >= 1 ? VideoBonus : null;
+        VideoBonusAction = login.videoBonus >= 1 && Ads.ShowsAdverts ? VideoBonus : null;
         Ads.isPayingUser = login.isPayingUser;
     }
 

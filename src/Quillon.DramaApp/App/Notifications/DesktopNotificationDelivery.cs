@@ -14,15 +14,19 @@ public sealed class DesktopNotificationDelivery : INotificationDelivery, IDispos
 
     private readonly Action<LocalNotification> _toast;
     private readonly Dictionary<int, uint> _shown = [];
+    private readonly Dictionary<int, int> _sending = [];
+    private readonly HashSet<int> _withdrawn = [];
     private DBusConnection? _bus;
     private volatile bool _busReady;
 
     public DesktopNotificationDelivery(Action<LocalNotification> toast, string? sessionAddress)
     {
         _toast = toast;
-        if (!string.IsNullOrEmpty(sessionAddress))
-            _ = ConnectAsync(sessionAddress);
+        Lookup = string.IsNullOrEmpty(sessionAddress) ? Task.CompletedTask : ConnectAsync(sessionAddress);
     }
+
+    /// <summary>Completes once the session bus has been looked at, whatever it answered.</summary>
+    public Task Lookup { get; }
 
     /// <summary>True once the session bus has answered with its notification service.</summary>
     public bool UsesBus => _busReady;
@@ -50,6 +54,12 @@ public sealed class DesktopNotificationDelivery : INotificationDelivery, IDispos
         }
     }
 
+    /// <summary>The desktop's id of a notification it has taken, or 0.</summary>
+    public uint DesktopId(int id) => _shown.GetValueOrDefault(id);
+
+    /// <summary>A notification of this id is on its way to the desktop, which has not answered yet.</summary>
+    public bool IsSending(int id) => _sending.ContainsKey(id);
+
     public void Deliver(LocalNotification n)
     {
         if (!_busReady || _bus is not { } bus)
@@ -59,17 +69,31 @@ public sealed class DesktopNotificationDelivery : INotificationDelivery, IDispos
         }
         var queue = MainThread.Queue;
         _shown.TryGetValue(n.Id, out var replaces);
-        _ = NotifyAsync(bus, n, replaces).ContinueWith(t =>
+        _sending[n.Id] = _sending.GetValueOrDefault(n.Id) + 1;
+        _ = NotifyAsync(bus, n, replaces).ContinueWith(t => queue.Post(() =>
         {
-            if (t.IsCompletedSuccessfully)
-                queue.Post(() => _shown[n.Id] = t.Result);
-            else
-                queue.Post(() =>
-                {
-                    Log.Error("the desktop did not take notification " + n.Id + ": " + t.Exception?.GetBaseException().Message);
+            var withdrawn = _withdrawn.Contains(n.Id);
+            if (--_sending[n.Id] == 0)
+            {
+                _sending.Remove(n.Id);
+                _withdrawn.Remove(n.Id);
+            }
+            if (!t.IsCompletedSuccessfully)
+            {
+                Log.Error("the desktop did not take notification " + n.Id + ": " + t.Exception?.GetBaseException().Message);
+                if (!withdrawn)
                     _toast(n);
-                });
-        }, TaskScheduler.Default);
+            }
+            else if (withdrawn)
+            {
+                // cancelled while the desktop was taking it: it must not stay on screen
+                Close(bus, t.Result);
+            }
+            else
+            {
+                _shown[n.Id] = t.Result;
+            }
+        }), TaskScheduler.Default);
     }
 
     private static Task<uint> NotifyAsync(DBusConnection bus, LocalNotification n, uint replaces)
@@ -89,8 +113,16 @@ public sealed class DesktopNotificationDelivery : INotificationDelivery, IDispos
 
     public void Withdraw(int id)
     {
-        if (!_busReady || _bus is not { } bus || !_shown.Remove(id, out var shown))
+        if (!_busReady || _bus is not { } bus)
             return;
+        if (_sending.ContainsKey(id))
+            _withdrawn.Add(id);
+        if (_shown.Remove(id, out var shown))
+            Close(bus, shown);
+    }
+
+    private static void Close(DBusConnection bus, uint shown)
+    {
         using var writer = bus.GetMessageWriter();
         writer.WriteMethodCallHeader(Service, ObjectPath, Service, "CloseNotification", "u", MessageFlags.None);
         writer.WriteUInt32(shown);

@@ -182,15 +182,16 @@ public sealed class ShopController
 
     public void ShowConfirm(string? title, string? text, Action<bool>? onAnswer) => Dialogs.ShowConfirm(title, text, onAnswer);
 
-    /// <summary>The login bonus: rubies in the prize dialog; tickets are not shown.</summary>
+    /// <summary>The login bonus: rubies in the prize dialog; tickets have no dialog, they reach the balance with the status.</summary>
     public void ShowLoginBonus(int tickets, int rubies, Action? onClose) => ShowBonus("Login", tickets, rubies, onClose, Dialogs.ShowLoginBonus);
 
     public void ShowEpisodeBonus(int tickets, int rubies, Action? onClose) => ShowBonus("Episode", tickets, rubies, onClose, Dialogs.ShowEpisodeBonus);
 
     private static void ShowBonus(string what, int tickets, int rubies, Action? onClose, Action<int, Action?> show)
     {
+        // a granted ticket is an ordinary event, not a fault: it shows in the ticket balance
         if (tickets > 0)
-            Log.Error(what + " bonus: tickets bonus not implemented");
+            Log.Info(what + " bonus: " + tickets.ToString(CultureInfo.InvariantCulture) + (tickets == 1 ? " ticket" : " tickets") + " added to the balance");
         if (rubies > 0)
             show(rubies, onClose);
         else

@@ -27,6 +27,8 @@ public sealed class MenuUI : Component
     public VideoAdsBtnUI _videoBtn = null!;
 
     private bool _returnToMain;
+    private bool _covered;
+    private readonly List<(UiNode Shade, Selectable Button)> _shades = [];
 
     public static MenuUI? Instance => s_instance;
 
@@ -69,6 +71,8 @@ public sealed class MenuUI : Component
         menu._videoBtn = VideoAdsBtnUI.Build(root);
         menu._videoBtn.SceneObject.SetParent(bar);
         ((UiNode)menu._videoBtn.SceneObject).Rect.Place(new Vector2(1, 1), new Vector2(-30 - 80, -140 - 45), new Vector2(160, 90));
+        menu.AddShade(home.Node, home);
+        menu.AddShade((UiNode)menu._videoBtn.SceneObject, menu._videoBtn._on.GetComponent<Button>()!);
         menu._modal = MenuModalUI.Build(root);
         return menu;
     }
@@ -205,20 +209,51 @@ public sealed class MenuUI : Component
 
     public void OnHomeBtn() => ShowMainMenu();
 
+    // The bar lies on the menu layer, above the game screen's dialogs: while one is open the bar is dimmed
+    // with the dialog's shade and takes no taps, like everything else under it.
+    private void AddShade(UiNode button, Selectable selectable)
+    {
+        var shade = Ui.Panel(button, "Shade", new Vector4(0, 0, 0, 0.6f), 16);
+        shade.Node.SetActive(false);
+        _shades.Add((shade.Node, selectable));
+    }
+
+    /// <summary>True while a dialog of the game screen covers the button bar.</summary>
+    public bool ButtonsCovered => _covered;
+
+    private void CoverButtons(bool covered)
+    {
+        _covered = covered;
+        foreach (var (shade, button) in _shades)
+        {
+            shade.SetActive(covered);
+            button.Interactable = !covered;
+        }
+    }
+
     protected override void Update()
     {
+        var covered = GameUIView.Current?._modal.HasModals() == true;
+        if (covered != _covered)
+            CoverButtons(covered);
         if (SceneObject.World.Host.Input.Back)
             OnBackKey();
     }
 
     /// <summary>
-    /// The back key, innermost first: the shop's dialog or the shop, the menu's top dialog, the panel back to the main menu, the open menu;
+    /// The back key, innermost first: a running advert (closed as the close button does), the shop's dialog or the shop, the menu's top dialog, the panel back to the main menu, the open menu;
     /// with nothing open, the story's own handler (mini-game, backlog, game dialog), and then the main menu
     /// as the pause menu. It never leaves the app (the window's close button does), and does nothing while
     /// the loading layer takes the input or the first season choice waits.
     /// </summary>
     public void OnBackKey()
     {
+        // the advert lies over every layer, the activity indicator included
+        if (SimulatedAdUI.Current is { IsShowing: true } ad)
+        {
+            ad.OnClose();
+            return;
+        }
         if (LoadingUI.BlocksInput)
             return;
         if (CloseShopOverlay?.Invoke() == true)

@@ -33,13 +33,31 @@ public sealed class ModalReview : ModalView
             var star = Ui.Toggle(row, "Star" + (i + 1), "");
             star.Rect.AnchorMin = star.Rect.AnchorMax = new Vector2(0, 0.5f);
             star.Rect.Place(new Vector2(0, 0.5f), new Vector2(i * 150 + 20, 0), new Vector2(120, 120));
-            star.Checkmark!.GetComponent<Panel>()!.Color = new Vector4(1, 0.75f, 0.1f, 1);
+            StarShape(star);
             view._stars[i] = star;
         }
         view.Listen();
         view._cancelText = TextOf(Button(window, "BtnCancel", "BUTTON_CANCEL", view.OnClose, -210, 360));
         view._submitText = TextOf(Button(window, "BtnOK", "BUTTON_SUBMIT", view.OnOK, 210, 360));
         return view;
+    }
+
+    // The toggle's box becomes a grey star and its check mark a gold one over it; the clear box still takes the taps.
+    private static void StarShape(Toggle star)
+    {
+        var box = star.Node.Child("Background")!;
+        box.Rect.Stretch();
+        box.GetComponent<Panel>()!.Color = new Vector4(0, 0, 0, 0);
+        var unlit = Ui.Label(box, "Shape", "★", 120);
+        unlit.Color = new Vector4(0.78f, 0.78f, 0.8f, 1);
+        unlit.RaycastTarget = false;
+        unlit.Node.SetSiblingIndex(0);
+        var check = (UiNode)star.Checkmark!;
+        check.Rect.Stretch();
+        check.GetComponent<Panel>()!.Color = new Vector4(0, 0, 0, 0);
+        var lit = Ui.Label(check, "Shape", "★", 120);
+        lit.Color = new Vector4(1, 0.75f, 0.1f, 1);
+        lit.RaycastTarget = false;
     }
 
     /// <summary>The number of stars lit.</summary>

@@ -25,8 +25,10 @@ public sealed class ShopScreen : Component
         var screen = root.AddComponent<ShopScreen>();
         screen._balances = ShopHeaderUI.Build(root);
         screen._balances.SceneObject.Name = "Balances";
-        // beside the story the balances keep to the right, clear of the backlog button
-        ((UiNode)screen._balances.SceneObject).Rect.OffsetMin = new System.Numerics.Vector2(300, -150);
+        // beside the story the balances take the row under the log and menu buttons, left of the video button
+        var row = ((UiNode)screen._balances.SceneObject).Rect;
+        row.OffsetMin = new System.Numerics.Vector2(-10, -250);
+        row.OffsetMax = new System.Numerics.Vector2(0, -130);
         screen._shop = ShopUI.Build(root);
         screen._modals = ShopModalUI.Build(root);
         s_current ??= screen;
