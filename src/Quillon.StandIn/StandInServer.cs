@@ -32,6 +32,9 @@ public sealed class StandInServer : IAsyncDisposable
     public Uri TokenUrl => new(RequireStarted(), Endpoints.TokenPath.TrimStart('/'));
     public Uri ApiUrl => new(RequireStarted(), Endpoints.ApiPath.TrimStart('/'));
 
+    /// <summary>The store page's address; a package id appended to it names that player's page.</summary>
+    public Uri StorePage => new(RequireStarted(), Endpoints.StorePath.TrimStart('/') + "/");
+
     /// <summary>The client secret the token endpoint accepts (the given one, or the random one made at start).</summary>
     public string ClientSecret { get; private set; } = "";
 

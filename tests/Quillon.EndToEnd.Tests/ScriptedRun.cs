@@ -35,12 +35,14 @@ public sealed class ScriptedRun : IDisposable
     /// Xvfb when one can be started, else DISPLAY): windows of tests side by side on one display cover each other,
     /// and a test that reads its pixels back from the screen then reads another's.
     /// </param>
-    public ScriptedRun(bool window = false)
+    /// <param name="announcements">Serve the sample's announcements; other runs start without them, so their scripts need not close them.</param>
+    public ScriptedRun(bool window = false, bool announcements = false)
     {
         _window = window;
         if (window)
             _display = PrivateDisplay.TryStart();
         Server.StartAsync(new StandInOptions { ContentDirectory = PackedSample.Value, Strict = true }).GetAwaiter().GetResult();
+        Server.Control.ServeAnnouncements = announcements;
     }
 
     private readonly PrivateDisplay? _display;

@@ -197,7 +197,7 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
     public void In_Japanese_the_shop_sells_tickets_and_exchanges_points_and_waiting_for_Mia_walks_home_together()
     {
         // the first start makes the player and opens the second season; the next one has points to exchange
-        _run.Run(FreshStart("The Walk Home", "日本語", "確認") + $"""
+        _run.Run(FreshStart("帰り道", "日本語", "確認") + $"""
             +1 wait "ゆい, wait for me!"
             +1 idle
             {Shot(_run, "ja-street")}

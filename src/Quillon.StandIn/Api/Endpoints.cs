@@ -12,12 +12,13 @@ using Quillon.StandIn.Wire;
 
 namespace Quillon.StandIn.Api;
 
-/// <summary>The three fixed endpoints: the token endpoint, the API endpoint and asset downloads.</summary>
+/// <summary>The fixed endpoints: the token endpoint, the API endpoint, asset downloads and the store page.</summary>
 internal static class Endpoints
 {
     public const string TokenPath = "/oauth/token";
     public const string ApiPath = "/api";
     public const string AssetsPath = "/assets";
+    public const string StorePath = "/store";
 
     /// <summary>Prefix of the fault keys that spoil asset downloads ("asset:" + hash, or "asset:*").</summary>
     public const string AssetFaultPrefix = "asset:";
@@ -40,6 +41,19 @@ internal static class Endpoints
         app.MapPost(TokenPath, (RequestDelegate)(ctx => Token(ctx, core)));
         app.MapPost(ApiPath, (RequestDelegate)(ctx => Api(ctx, core)));
         app.MapGet(AssetsPath + "/{md5}", (RequestDelegate)(ctx => Asset(ctx, core, (string)ctx.Request.RouteValues["md5"]!)));
+        app.MapGet(StorePath + "/{package}", (RequestDelegate)(ctx => StorePage(ctx, core, (string)ctx.Request.RouteValues["package"]!)));
+    }
+
+    // Where a player told to update is sent: the page of its package, saying which version the server wants.
+    private static async Task StorePage(HttpContext ctx, ServerCore core, string package)
+    {
+        var entry = core.Control.Log("GET", StorePath + "/" + package, HeaderMap(ctx.Request.Headers), []);
+        entry.HttpStatus = 200;
+        var name = System.Net.WebUtility.HtmlEncode(package);
+        var wanted = core.Control.MinAppVersion is { Length: > 0 } v ? $"<p>This server wants version {System.Net.WebUtility.HtmlEncode(v)} or later.</p>" : "";
+        ctx.Response.ContentType = "text/html; charset=utf-8";
+        await ctx.Response.WriteAsync($"<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>{name}</title></head><body><h1>{name}</h1>"
+            + $"<p>Install the newest build of this player from your package source, then start it again.</p>{wanted}</body></html>");
     }
 
     private static async Task Token(HttpContext ctx, ServerCore core)

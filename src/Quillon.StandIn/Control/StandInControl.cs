@@ -42,6 +42,9 @@ public sealed class StandInControl
     /// <summary>Batches that ask for a version check and carry an older "X-appVersion" are answered with X-Status 3.</summary>
     public string? MinAppVersion { get; set; }
 
+    /// <summary>When false, logins get no announcements (runs that are not about them need not close them).</summary>
+    public bool ServeAnnouncements { get; set; } = true;
+
     /// <summary>When false, answers carry "X-analytics: 0" so the client stops sending analytics.</summary>
     public bool AcceptAnalytics { get; set; } = true;
 
@@ -213,6 +216,10 @@ public sealed class StandInControl
 
     public Wallet GetWallet(string username) => RequireCore().WithUser(username, u =>
         new Wallet(u.Point, u.Ticket, u.Ruby, u.FreeTicketTimeStamp, u.VideoBonusTimeStamp));
+
+    /// <summary>The positions saved for an account: the server's episode id and the chapter number, in no particular order.</summary>
+    public IReadOnlyList<(int EpisodeId, int ChapterId)> GetSaves(string username) =>
+        RequireCore().WithUser(username, u => u.Saves.Select(s => (s.EpisodeId, s.ChapterId)).ToList());
 
     /// <summary>Sets the balances given; null leaves a balance as it is.</summary>
     public void SetWallet(string username, int? point = null, int? ticket = null, int? ruby = null) =>
