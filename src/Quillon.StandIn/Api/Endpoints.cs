@@ -199,7 +199,7 @@ internal static class Endpoints
             await Refuse(ctx, core, entry, "2", e.Message);
             return;
         }
-        var answer = shape?.Name == "PurchaseComplete" ? EmptyArray : MsgCodec.Encode(BuildAnswer(shape, results));
+        var answer = shape?.Name == "PurchaseComplete" ? EmptyArray : MsgCodec.Encode(BuildAnswer(shape, results, fault));
         if (fault?.Kind == FaultKind.HalfAnswer)
         {
             Drop(ctx, entry, "applied, then the connection was reset (scripted fault)");
@@ -212,9 +212,15 @@ internal static class Endpoints
         await Send(ctx, core, entry, "1", Spoil(answer, fault));
     }
 
-    /// <summary>The answer map: the batch's declared keys first, in their order, then any further results.</summary>
-    private static MsgNode BuildAnswer(BatchShape? shape, List<KeyValuePair<string, MsgNode>> results)
+    /// <summary>The answer map: the batch's declared keys first, in their order, then any further results; a missing-entries fault leaves some out.</summary>
+    private static MsgNode BuildAnswer(BatchShape? shape, List<KeyValuePair<string, MsgNode>> results, Fault? fault)
     {
+        if (fault?.Kind == FaultKind.MissingEntries)
+        {
+            bool Kept(string key) => fault.Entries.Count > 0 && !fault.Entries.Contains(key);
+            results = results.Where(r => Kept(r.Key)).ToList();
+            shape = shape is null ? null : shape with { AnswerKeys = [.. shape.AnswerKeys.Where(Kept)] };
+        }
         var entries = new List<KeyValuePair<string, MsgNode>>();
         var byId = new Dictionary<string, MsgNode>(StringComparer.Ordinal);
         foreach (var r in results)

@@ -16,7 +16,7 @@ public sealed class StandInControl
     private readonly List<SchemaViolation> _violations = [];
     private readonly List<ErrorReportEntry> _errorReports = [];
     private readonly List<string> _analytics = [];
-    private readonly List<(string Command, Fault Fault, int Left)> _faults = [];
+    private readonly List<(string Command, Fault Fault, int Left, int Skip)> _faults = [];
     private readonly List<(Fault Fault, int Left)> _tokenFaults = [];
     private readonly TimeProvider _time;
     private DateTimeOffset? _fixedNow;
@@ -149,17 +149,21 @@ public sealed class StandInControl
         }
     }
 
-    /// <summary>Spoils the next <paramref name="times"/> batches that carry <paramref name="command"/> (a six-digit id, or <see cref="AnyCommand"/>).</summary>
-    public void AddFault(string command, Fault fault, int times = 1)
+    /// <summary>
+    /// Spoils the next <paramref name="times"/> batches that carry <paramref name="command"/> (a six-digit id, or <see cref="AnyCommand"/>),
+    /// after letting the first <paramref name="skip"/> of them through.
+    /// </summary>
+    public void AddFault(string command, Fault fault, int times = 1, int skip = 0)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(times, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(skip);
         if (fault.Kind is FaultKind.TokenError or FaultKind.TokenMissingField)
         {
             throw new ArgumentException("token faults go to AddTokenFault", nameof(fault));
         }
         lock (_gate)
         {
-            _faults.Add((command, fault, times));
+            _faults.Add((command, fault, times, skip));
         }
     }
 
@@ -220,6 +224,14 @@ public sealed class StandInControl
     /// <summary>The positions saved for an account: the server's episode id and the chapter number, in no particular order.</summary>
     public IReadOnlyList<(int EpisodeId, int ChapterId)> GetSaves(string username) =>
         RequireCore().WithUser(username, u => u.Saves.Select(s => (s.EpisodeId, s.ChapterId)).ToList());
+
+    /// <summary>The progress saves the account holds, whole, in the order they were first stored.</summary>
+    public IReadOnlyList<SavedProgress> GetSavedProgress(string username) => RequireCore().WithUser(username, u =>
+        u.Saves.Select(s => new SavedProgress(s.DramaId, s.EpisodeId, s.ChapterId, s.CommandId, s.SaveSlot, s.Data)).ToList());
+
+    /// <summary>How many of each premium product the account owns, keyed by drama id, ":" and the product key.</summary>
+    public IReadOnlyDictionary<string, int> GetOwned(string username) => RequireCore().WithUser(username, u =>
+        new Dictionary<string, int>(u.Owned, StringComparer.Ordinal));
 
     /// <summary>Sets the balances given; null leaves a balance as it is.</summary>
     public void SetWallet(string username, int? point = null, int? ticket = null, int? ruby = null) =>
@@ -297,16 +309,21 @@ public sealed class StandInControl
         {
             for (int i = 0; i < _faults.Count; i++)
             {
-                var (command, fault, left) = _faults[i];
+                var (command, fault, left, skip) = _faults[i];
                 if (command == AnyCommand || commands.Contains(command))
                 {
+                    if (skip > 0)
+                    {
+                        _faults[i] = (command, fault, left, skip - 1);
+                        continue;
+                    }
                     if (left <= 1)
                     {
                         _faults.RemoveAt(i);
                     }
                     else
                     {
-                        _faults[i] = (command, fault, left - 1);
+                        _faults[i] = (command, fault, left - 1, 0);
                     }
                     return fault;
                 }
