@@ -7,12 +7,15 @@ using static Quillon.EndToEnd.Tests.WindowPlayThrough;
 namespace Quillon.EndToEnd.Tests;
 
 /// <summary>
-/// Each fault of the server met by the real executable on one call of the first chapter: its notice, a retry that works
+/// Each fault of the server met by the real executable on one call of the first episode: its notice, a retry that works
 /// once the fault is gone, then play on to the chapter's end with nothing lost and nothing applied twice.
 /// </summary>
 public abstract class ServerFaultRun
 {
     private static readonly ConcurrentDictionary<Road, Lazy<Outcome>> Baselines = new();
+
+    /// <summary>Every fault of the table, for the places that meet them all.</summary>
+    public static TheoryData<string> AllFaults() => [.. Names()];
 
     /// <summary>A way through the sample without faults, and the end dialog it plays to.</summary>
     private protected sealed record Road(string Script, string EndMessage, string EndButton, bool Bonus = true)
@@ -61,8 +64,8 @@ public abstract class ServerFaultRun
             var next = run.Run(resume + ChapterEnd(end, road.EndMessage, road.Bonus), options);
             Assert.True(next.ExitCode == 0, $"{fault}, next start: exit {next.ExitCode}\n{next.Errors}\n{next.Log}\n{next.Dump}");
         }
-        // every spoiled attempt and the one that worked reached the server; a paying call kept its id through the retries
-        // the batch the fault met, and every later one of its kind
+        // the batch the fault met and every later one of its kind: each spoiled attempt and the one that worked reached
+        // the server, and a paying call kept its id through the retries
         var requests = run.Server.Control.Requests;
         var batch = requests.Where(r => r.Tree?.Items.Any(x => x["id"]?.Str == command) == true).Skip(skip).First().Batch;
         var made = requests.Where(r => r.Batch == batch).Skip(skip).ToList();
@@ -144,10 +147,8 @@ public abstract class ServerFaultRun
 /// <summary>Faults on the login, the first call that needs an account.</summary>
 public sealed class LoginFaultTests : ServerFaultRun
 {
-    public static TheoryData<string> Faults() => [.. Names()];
-
     [Theory]
-    [MemberData(nameof(Faults))]
+    [MemberData(nameof(AllFaults))]
     public void A_fault_at_login_shows_its_notice_whose_retry_logs_in_and_the_chapter_plays_to_its_end(string name)
     {
         var fault = Named(name);
@@ -159,10 +160,8 @@ public sealed class LoginFaultTests : ServerFaultRun
 /// <summary>Faults on the chapter's end, which stores the save at the end and grants the chapter's bonus.</summary>
 public sealed class ChapterEndFaultTests : ServerFaultRun
 {
-    public static TheoryData<string> Faults() => [.. Names()];
-
     [Theory]
-    [MemberData(nameof(Faults))]
+    [MemberData(nameof(AllFaults))]
     public void A_fault_at_the_chapter_end_shows_its_notice_whose_retry_ends_the_chapter_once(string name)
     {
         var fault = Named(name);
@@ -173,10 +172,8 @@ public sealed class ChapterEndFaultTests : ServerFaultRun
 /// <summary>Faults on the premium choice's purchase, a paying call the server applies once per command id.</summary>
 public sealed class PurchaseFaultTests : ServerFaultRun
 {
-    public static TheoryData<string> Faults() => [.. Names()];
-
     [Theory]
-    [MemberData(nameof(Faults))]
+    [MemberData(nameof(AllFaults))]
     public void A_fault_on_the_premium_purchase_shows_its_notice_and_the_choice_taken_again_is_charged_once(string name)
     {
         var fault = Named(name);
