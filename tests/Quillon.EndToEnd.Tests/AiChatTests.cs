@@ -19,12 +19,12 @@ public sealed class AiChatTests : IDisposable
 
         """;
 
-    private string ToTheChat(string language, string ok, string continueLabel, string loading, string question, string chapterEnd) =>
+    private string ToTheChat(string language, string ok, string season, string continueLabel, string loading, string question, string chapterEnd) =>
         $"""
         1 tap "{language}"
         # the first login's bonus over the season selection, the first season, the offered name
         +1 tap "{ok}"
-        +1 tap "The Visitor"
+        +1 tap "{season}"
         +1 tap "{ok}"
         {Line("The evening light turns the little room orange.")}{Line("Someone knocks at the door.")}{Line("Hi! Sorry to drop by so late. May I come in?")}
         +1 tap "Of course, come in."
@@ -49,7 +49,7 @@ public sealed class AiChatTests : IDisposable
     public void The_typed_answer_goes_to_the_server_and_its_reply_with_the_players_name_is_the_shown_line()
     {
         const string question = "Before I go... what will you remember most about me?";
-        var result = _run.Run(ToTheChat("English", "OK", "Continue", "Loading…", question, "Chapter complete") + $"""
+        var result = _run.Run(ToTheChat("English", "OK", "The Visitor", "Continue", "Loading…", question, "Chapter complete") + $"""
             +1 wait "Please type something first."
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "OK"
@@ -93,7 +93,7 @@ public sealed class AiChatTests : IDisposable
     [Fact]
     public void In_Japanese_the_same_run_shows_the_reply_and_no_English_fixed_label()
     {
-        _run.Run(ToTheChat("日本語", "確認", "続きを読む", "読み込み中…", "Before I go... what will you remember most about me?", "チャプタークリア") + $"""
+        _run.Run(ToTheChat("日本語", "確認", "訪ねてきた人", "続きを読む", "読み込み中…", "Before I go... what will you remember most about me?", "チャプタークリア") + $"""
             +1 wait "何か入力してください。"
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "確認"

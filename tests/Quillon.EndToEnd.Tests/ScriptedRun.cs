@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 using Quillon.ContentPack;
 using Quillon.StandIn;
@@ -25,16 +27,42 @@ public sealed class ScriptedRun : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("quillon-run-").FullName;
     private readonly bool _window;
     private int _runs;
+    private Socket? _closedPort;
+    private Uri? _apiUrl, _tokenUrl;
 
-    /// <param name="window">Run in a window on the display (DISPLAY) instead of headless: screenshots can be taken.</param>
-    public ScriptedRun(bool window = false)
+    /// <param name="window">
+    /// Run in a window instead of headless: screenshots can be taken. The window gets a display of its own (a private
+    /// Xvfb when one can be started, else DISPLAY): windows of tests side by side on one display cover each other,
+    /// and a test that reads its pixels back from the screen then reads another's.
+    /// </param>
+    /// <param name="announcements">Serve the sample's announcements; other runs start without them, so their scripts need not close them.</param>
+    public ScriptedRun(bool window = false, bool announcements = false)
     {
         _window = window;
+        if (window)
+            _display = PrivateDisplay.TryStart();
         Server.StartAsync(new StandInOptions { ContentDirectory = PackedSample.Value, Strict = true }).GetAwaiter().GetResult();
+        Server.Control.ServeAnnouncements = announcements;
     }
+
+    private readonly PrivateDisplay? _display;
 
     /// <summary>The stand-in the player talks to: its request log, violations and fault scripts.</summary>
     public StandInServer Server { get; } = new();
+
+    /// <summary>
+    /// Stops the stand-in and points later starts at a loopback port held bound but never listening, so every
+    /// connection is refused. A port merely let go could be taken by another server on the machine meanwhile.
+    /// </summary>
+    public async Task CloseServerAsync()
+    {
+        _closedPort = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        _closedPort.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)_closedPort.LocalEndPoint!).Port;
+        _apiUrl = new UriBuilder(Server.ApiUrl) { Port = port }.Uri;
+        _tokenUrl = new UriBuilder(Server.TokenUrl) { Port = port }.Uri;
+        await Server.StopAsync();
+    }
 
     /// <summary>The player's data folder (empty before the first run).</summary>
     public string DataDir => Path.Combine(_root, "data");
@@ -48,10 +76,11 @@ public sealed class ScriptedRun : IDisposable
         using var p = Start(script, out var dumpFile, options);
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
+        // a bound for a stuck player only: a whole window play-through on a heavily loaded machine takes minutes
+        if (!p.WaitForExit(TimeSpan.FromMinutes(10)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the player did not end within 4 minutes:\n" + stderr.Result);
+            throw new TimeoutException("the player did not end within 10 minutes:\n" + stderr.Result);
         }
         var log = Path.Combine(DataDir, "state", "quillon.log");
         return new RunResult(p.ExitCode, stderr.Result + stdout.Result,
@@ -77,8 +106,13 @@ public sealed class ScriptedRun : IDisposable
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        psi.Environment["QUILLON_API_URL"] = Server.ApiUrl.AbsoluteUri;
-        psi.Environment["QUILLON_TOKEN_URL"] = Server.TokenUrl.AbsoluteUri;
+        else if (_display is not null)
+        {
+            psi.Environment["DISPLAY"] = _display.Name;
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        psi.Environment["QUILLON_API_URL"] = (_apiUrl ?? Server.ApiUrl).AbsoluteUri;
+        psi.Environment["QUILLON_TOKEN_URL"] = (_tokenUrl ?? Server.TokenUrl).AbsoluteUri;
         psi.Environment["QUILLON_CLIENT_SECRET"] = Server.ClientSecret;
         psi.Environment["QUILLON_STORE_KEY"] = Server.StoreKey;
         return Process.Start(psi)!;
@@ -89,7 +123,9 @@ public sealed class ScriptedRun : IDisposable
 
     public void Dispose()
     {
+        _closedPort?.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _display?.Dispose();
         try
         {
             Directory.Delete(_root, true);
@@ -115,6 +151,62 @@ public sealed class ScriptedRun : IDisposable
                 return candidate;
         }
         throw new InvalidOperationException("samples/drama not found above " + AppContext.BaseDirectory);
+    }
+}
+
+/// <summary>An Xvfb server of one test's own, on the display number it picks itself.</summary>
+internal sealed class PrivateDisplay : IDisposable
+{
+    private readonly Process _server;
+
+    private PrivateDisplay(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    /// <summary>The value for DISPLAY, such as ":12".</summary>
+    public string Name { get; }
+
+    /// <summary>A new server, or null when Xvfb is missing or does not say its display within 10 seconds.</summary>
+    public static PrivateDisplay? TryStart()
+    {
+        var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            psi.ArgumentList.Add(a);
+        Process? server;
+        try
+        {
+            server = Process.Start(psi);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return null;
+        }
+        if (server is null)
+            return null;
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            return new PrivateDisplay(server, ":" + number.ToString(CultureInfo.InvariantCulture));
+        Stop(server);
+        return null;
+    }
+
+    public void Dispose() => Stop(_server);
+
+    private static void Stop(Process server)
+    {
+        try
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        server.Dispose();
     }
 }
 

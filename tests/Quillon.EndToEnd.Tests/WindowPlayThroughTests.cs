@@ -6,10 +6,11 @@ using static Quillon.EndToEnd.Tests.WindowPlayThrough;
 namespace Quillon.EndToEnd.Tests;
 
 // The whole sample played in the window by the real executable, one fresh player a class so the runs go side by
-// side: between them every chapter and every choice branch, the room's television and skeletons, the slot machine
-// and the shop. Screenshots of the key moments stay in the test output folder.
+// side: between them every chapter and every choice branch, the room's television and skeletons, Mia's faces, the
+// slot machine and the shop's rubies, tickets and exchange, in English and in Japanese. Screenshots of the key
+// moments stay in the test output folder.
 
-/// <summary>The friendly road: the welcome, the warm ending, the chat, the walk home; then the second season.</summary>
+/// <summary>The friendly road: the welcome, the warm ending, a restart into the second chapter, the chat, the walk home; then the second season, walking on alone.</summary>
 public sealed class WindowPlayThroughWelcomeTests : IDisposable
 {
     private readonly ScriptedRun _run = new(window: true);
@@ -196,7 +197,7 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
     public void In_Japanese_the_shop_sells_tickets_and_exchanges_points_and_waiting_for_Mia_walks_home_together()
     {
         // the first start makes the player and opens the second season; the next one has points to exchange
-        _run.Run(FreshStart("The Walk Home", "日本語", "確認") + $"""
+        _run.Run(FreshStart("帰り道", "日本語", "確認") + $"""
             +1 wait "ゆい, wait for me!"
             +1 idle
             {Shot(_run, "ja-street")}
