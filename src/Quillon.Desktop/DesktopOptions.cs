@@ -60,6 +60,7 @@ internal sealed record DesktopOptions
                                   FRAME wait "TEXT"              (hold until an element showing TEXT is visible)
                                   FRAME idle                     (hold until the story waits for input)
                                   FRAME dump FILE | FRAME screenshot FILE
+                                  FRAME waitfile FILE            (hold until the file exists: a test harness's signal)
                                 FRAME is a frame number from the start, or +N frames after the previous action
           --input-timeout N     frames a wait or tap may hold (default 900); a longer wait or a bad line exits with 2
           --dump-ui FILE        write the visible UI tree at the end: path, type, text (JSON), x y w h, interactable

@@ -71,6 +71,7 @@ internal sealed class OfflineServer : IDisposable
         }).GetAwaiter().GetResult();
         ProjectConfig.UseServer(server.ApiUrl.AbsoluteUri, server.TokenUrl.AbsoluteUri, server.ClientSecret);
         ProjectConfig.UseStoreKey(server.StoreKey);
+        ProjectConfig.UseStorePage(server.StorePage.AbsoluteUri);
         Log.Info($"no game server configured: the stand-in server with the sample drama runs at {server.BaseAddress}");
         foreach (var (command, seconds) in delays)
         {

@@ -201,10 +201,11 @@ public static class Program
         return Finish(options, script, ui);
     }
 
-    // The story stands still until the user acts, with nothing left on the main thread's queue.
+    // The story stands still until the user acts, with nothing left on the main thread's queue and no video
+    // still waiting for its first picture (on a loaded machine that can take a while).
     private static bool IsIdle(Host host)
     {
-        if (host.MainThread.Pending > 0 || Player.UI.LoadingUI.IsHUD)
+        if (host.MainThread.Pending > 0 || Player.UI.LoadingUI.IsHUD || Player.Video.NativeVideoPlayer.AnyStarting)
             return false;
         if (Player.UI.LoadingUI.Current?._modal.HasModals() == true || Player.UI.GameUIView.Current?._modal.HasModals() == true)
             return true;

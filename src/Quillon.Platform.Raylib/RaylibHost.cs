@@ -48,6 +48,12 @@ public sealed class RaylibHost : Host
 
     public override IInputSource InputSource => _input;
 
+    /// <summary>
+    /// Seconds each frame advances whatever the clock says, for checks of a given moment of motion that must not
+    /// depend on how busy the machine is; null (the default) advances by the time frames really take.
+    /// </summary>
+    public double? FixedFrameTime { get; set; }
+
     /// <summary>Frames run so far by <see cref="Run"/>.</summary>
     public long FramesRun { get; private set; }
 
@@ -81,7 +87,7 @@ public sealed class RaylibHost : Host
             var delta = now - previous;
             previous = now;
             Rl.Raylib.BeginDrawing();
-            RunFrame(FramesRun == 0 ? 1.0 / Math.Max(1, TargetFrameRate) : delta);
+            RunFrame(FixedFrameTime ?? (FramesRun == 0 ? 1.0 / Math.Max(1, TargetFrameRate) : delta));
             FramesRun++;
             if (FramesRun == 1)
                 _firstFrameEnd = clock.Elapsed.TotalSeconds;

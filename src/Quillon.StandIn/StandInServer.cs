@@ -22,6 +22,7 @@ public sealed class StandInServer : IAsyncDisposable
 {
     private WebApplication? _app;
     private StandInControl? _control;
+    private ServerCore? _core;
 
     /// <summary>The OAuth client id the token endpoint accepts.</summary>
     public const string ClientId = ServerCore.ClientId;
@@ -31,6 +32,9 @@ public sealed class StandInServer : IAsyncDisposable
 
     public Uri TokenUrl => new(RequireStarted(), Endpoints.TokenPath.TrimStart('/'));
     public Uri ApiUrl => new(RequireStarted(), Endpoints.ApiPath.TrimStart('/'));
+
+    /// <summary>The store page's address; a package id appended to it names that player's page.</summary>
+    public Uri StorePage => new(RequireStarted(), Endpoints.StorePath.TrimStart('/') + "/");
 
     /// <summary>The client secret the token endpoint accepts (the given one, or the random one made at start).</summary>
     public string ClientSecret { get; private set; } = "";
@@ -57,6 +61,42 @@ public sealed class StandInServer : IAsyncDisposable
         var core = new ServerCore(content, store, control, ClientSecret, random, options.Log, options.StoreKey);
         StoreKey = core.StoreKey;
 
+        var app = await ListenAsync(endpoint, core, cancel);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var baseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
+        core.Bind(baseAddress.ToString());
+        _app = app;
+        _control = control;
+        _core = core;
+        BaseAddress = baseAddress;
+        return baseAddress;
+    }
+
+    /// <summary>
+    /// Stops listening, so that connections are refused, and keeps the accounts, tokens and fault scripts;
+    /// <see cref="AcceptConnectionsAsync"/> listens again at the same address.
+    /// </summary>
+    public async Task RefuseConnectionsAsync()
+    {
+        var app = _app ?? throw new InvalidOperationException("the server is not listening");
+        _app = null;
+        await app.StopAsync();
+        await app.DisposeAsync();
+    }
+
+    /// <summary>Listens again at the address of the start, after <see cref="RefuseConnectionsAsync"/>.</summary>
+    public async Task AcceptConnectionsAsync()
+    {
+        if (_app is not null)
+        {
+            return;
+        }
+        var core = _core ?? throw new InvalidOperationException("the server is not started; call StartAsync first");
+        _app = await ListenAsync(LoopbackEndpoint(RequireStarted().ToString()), core, default);
+    }
+
+    private static async Task<WebApplication> ListenAsync(IPEndPoint endpoint, ServerCore core, CancellationToken cancel)
+    {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(StandInServer).Assembly.GetName().Name,
@@ -73,14 +113,7 @@ public sealed class StandInServer : IAsyncDisposable
         var app = builder.Build();
         Endpoints.Map(app, core);
         await app.StartAsync(cancel);
-
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        var baseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
-        core.Bind(baseAddress.ToString());
-        _app = app;
-        _control = control;
-        BaseAddress = baseAddress;
-        return baseAddress;
+        return app;
     }
 
     /// <summary>Completes when the server stops (by <see cref="StopAsync"/> or the cancellation token).</summary>
@@ -91,6 +124,7 @@ public sealed class StandInServer : IAsyncDisposable
     {
         var app = _app;
         _app = null;
+        _core = null;
         if (app is not null)
         {
             await app.StopAsync(cancel);

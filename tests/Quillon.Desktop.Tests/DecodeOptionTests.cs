@@ -18,7 +18,8 @@ public class DecodeOptionTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        // a bound for a stuck player only: on a loaded machine a start alone can take over a minute
+        using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(4));
         await p.WaitForExitAsync(cts.Token);
         return (p.ExitCode, (await stdout).Trim() + (await stderr).Trim());
     }

@@ -18,7 +18,8 @@ public class HeadlessRunTests
             psi.Environment.Remove("WAYLAND_DISPLAY");
             using var p = Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            // a bound for a stuck player only: on a loaded machine a start alone can take over a minute
+            using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(4));
             await p.WaitForExitAsync(cts.Token);
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {await stderr}");
             var log = File.ReadAllText(Path.Combine(dir, "state", "quillon.log"));

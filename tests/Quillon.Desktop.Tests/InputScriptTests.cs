@@ -22,9 +22,10 @@ public class InputScriptTests
             +0 idle
             +1 dump out/ui.tsv
             +1 screenshot "shot one.png"
+            +0 waitfile lifted
             """, "s.txt");
         Assert.Equal(
-            [ScriptVerb.Click, ScriptVerb.Down, ScriptVerb.Move, ScriptVerb.Up, ScriptVerb.Tap, ScriptVerb.Key, ScriptVerb.Text, ScriptVerb.Wait, ScriptVerb.Idle, ScriptVerb.Dump, ScriptVerb.Screenshot],
+            [ScriptVerb.Click, ScriptVerb.Down, ScriptVerb.Move, ScriptVerb.Up, ScriptVerb.Tap, ScriptVerb.Key, ScriptVerb.Text, ScriptVerb.Wait, ScriptVerb.Idle, ScriptVerb.Dump, ScriptVerb.Screenshot, ScriptVerb.WaitFile],
             actions.Select(a => a.Verb));
         Assert.Equal((2, 10, false, new Vector2(540, 960)), (actions[0].Line, actions[0].Frame, actions[0].Relative, actions[0].Point));
         Assert.Equal((3, 2, true, new Vector2(1.5f, 2)), (actions[1].Line, actions[1].Frame, actions[1].Relative, actions[1].Point));
@@ -32,7 +33,7 @@ public class InputScriptTests
         Assert.Equal(Key.Escape, actions[5].Key);
         Assert.Equal("a \"quoted\" word", actions[6].Text);
         Assert.Equal("日本語", actions[7].Text);
-        Assert.Equal(("out/ui.tsv", "shot one.png"), (actions[9].Text, actions[10].Text));
+        Assert.Equal(("out/ui.tsv", "shot one.png", "lifted"), (actions[9].Text, actions[10].Text, actions[11].Text));
     }
 
     [Theory]
@@ -49,6 +50,7 @@ public class InputScriptTests
     [InlineData("5 key Hyper", "unknown key 'Hyper'")]
     [InlineData("5 key 3", "unknown key '3'")]
     [InlineData("5 dump", "needs a file name")]
+    [InlineData("5 waitfile", "needs a file name")]
     [InlineData("5 idle now", "idle takes nothing")]
     public void ABadLineIsRefusedNamingItsNumberAndWhy(string bad, string why)
     {

@@ -29,7 +29,8 @@ public class UnusableFolderTests
             using var p = Process.Start(psi)!;
             var stderr = p.StandardError.ReadToEndAsync();
             _ = p.StandardOutput.ReadToEndAsync();
-            using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            // a bound for a stuck player only: on a loaded machine a start alone can take over a minute
+            using var cts = new CancellationTokenSource(TimeSpan.FromMinutes(4));
             await p.WaitForExitAsync(cts.Token);
             var said = await stderr;
             Assert.True(p.ExitCode == 2, $"{what}: exit code {p.ExitCode}: {said}");

@@ -19,14 +19,14 @@ public sealed class AiChatTests : IDisposable
 
         """;
 
-    private string ToTheChat(string language, string ok, string continueLabel, string loading, string chapterEnd, Func<string, string>? story = null)
+    private string ToTheChat(string language, string ok, string season, string continueLabel, string loading, string chapterEnd, Func<string, string>? story = null)
     {
         var s = story ?? (t => t);
         return $"""
         1 tap "{language}"
         # the first login's bonus over the season selection, the first season, the offered name
         +1 tap "{ok}"
-        +1 tap "{s("The Visitor")}"
+        +1 tap "{season}"
         +1 tap "{ok}"
         {Line(s("The evening light turns the little room orange."))}{Line(s("Someone knocks at the door."))}{Line(s("Hi! Sorry to drop by so late. May I come in?"))}
         +1 tap "{s("Of course, come in.")}"
@@ -52,7 +52,7 @@ public sealed class AiChatTests : IDisposable
     public void The_typed_answer_goes_to_the_server_and_its_reply_with_the_players_name_is_the_shown_line()
     {
         const string question = "Before I go... what will you remember most about me?";
-        var result = _run.Run(ToTheChat("English", "OK", "Continue", "Loading…", "Chapter complete") + $"""
+        var result = _run.Run(ToTheChat("English", "OK", "The Visitor", "Continue", "Loading…", "Chapter complete") + $"""
             +1 wait "Please type something first."
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "OK"
@@ -96,7 +96,7 @@ public sealed class AiChatTests : IDisposable
     [Fact]
     public void In_Japanese_the_same_run_shows_the_reply_and_no_English_fixed_label()
     {
-        _run.Run(ToTheChat("日本語", "確認", "続きを読む", "読み込み中…", "チャプタークリア", SampleStory.Ja) + $"""
+        _run.Run(ToTheChat("日本語", "確認", SampleStory.Ja("The Visitor"), "続きを読む", "読み込み中…", "チャプタークリア", SampleStory.Ja) + $"""
             +1 wait "何か入力してください。"
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "確認"

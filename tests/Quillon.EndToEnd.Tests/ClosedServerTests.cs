@@ -15,9 +15,9 @@ public sealed class ClosedServerTests
             +1 tap "OK"
             +1 wait "The evening light turns the little room orange."
             """, "--frames", "3000", "--until-idle").AssertExit(0);
-        await returning.Server.StopAsync();
+        await returning.CloseServerAsync();
         using var fresh = new ScriptedRun();
-        await fresh.Server.StopAsync();
+        await fresh.CloseServerAsync();
 
         foreach (var run in new[] { fresh, returning })
         {

@@ -18,9 +18,11 @@ public sealed class InProcessApp : IDisposable
     /// <summary>With the text of the configuration file to start with, when given (advert identifiers, for example).</summary>
     public InProcessApp(string? projectJson = null)
     {
-        var content = Path.Combine(_root, "content");
+        var content = ContentDirectory;
         Packer.Pack(ScriptedRun.FindSample(), content);
         Server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
+        // the sample's announcement would stand before every first start; the scripted runs show it
+        Server.Control.ServeAnnouncements = false;
         DesktopRuntime.Install(DesktopOptions.Parse(["--headless", "--data-dir", Path.Combine(_root, "data")]));
         if (projectJson is not null)
         {
@@ -30,9 +32,13 @@ public sealed class InProcessApp : IDisposable
         ProjectConfig.Load(AppFolders.Current.Config);
         ProjectConfig.UseServer(Server.ApiUrl.AbsoluteUri, Server.TokenUrl.AbsoluteUri, Server.ClientSecret);
         ProjectConfig.UseStoreKey(Server.StoreKey);
+        ProjectConfig.UseStorePage(Server.StorePage.AbsoluteUri);
     }
 
     public StandInServer Server { get; } = new();
+
+    /// <summary>The packed sample the stand-in serves.</summary>
+    public string ContentDirectory => Path.Combine(_root, "content");
 
     public void Dispose()
     {

@@ -92,6 +92,70 @@ public sealed class MenuRunTests : IDisposable
     }
 
     [Fact]
+    public async Task A_server_without_a_save_gets_the_further_local_save_instead_of_taking_it_back_to_the_first_chapter()
+    {
+        using (var host = new HeadlessHost(540, 960))
+        {
+            ToTheFirstLine(host, UiSystem.For(host), "Ann");
+            host.SimulateClose();
+        }
+        // this device got on to the second chapter; the next start meets a server that holds no save of it
+        Program.App!.Save!.Set(new SaveData { nickName = "Ann", episodeId = "e1", chapterId = "e1c2" });
+        var server = new StandIn.StandInServer();
+        await server.StartAsync(new StandIn.StandInOptions { ContentDirectory = _app.ContentDirectory, Strict = true });
+        server.Control.ServeAnnouncements = false;
+        ProjectConfig.UseServer(server.ApiUrl.AbsoluteUri, server.TokenUrl.AbsoluteUri, server.ClientSecret);
+
+        try
+        {
+            using var host = new HeadlessHost(540, 960);
+            var ui = UiSystem.For(host);
+            Program.Launch(host);
+            Until(host, () => Program.App is { IsPlaying: true } && Shows(ui, "I came to say goodbye. I'm moving away next week."), "the second chapter");
+            Assert.Equal("e1c2", Program.App!.Save!.Get()!.chapterId);
+            Until(host, () => server.Control.Users.Any(u => server.Control.GetSaves(u).Contains((101, 2))), "the second chapter saved on the server");
+            Assert.Empty(server.Control.Violations);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_server_that_wants_a_newer_player_blocks_the_start_and_its_button_opens_the_store_page()
+    {
+        var opened = new List<string>();
+        var saved = DesktopUrlOpener.Current;
+        DesktopUrlOpener.Current = new DesktopUrlOpener(psi =>
+        {
+            opened.Add(psi.ArgumentList.Last());
+            return true;
+        });
+        _app.Server.Control.MinAppVersion = "99.0.0";
+        try
+        {
+            using var host = new HeadlessHost(540, 960);
+            var ui = UiSystem.For(host);
+            Program.Launch(host);
+            const string notice = "Loading/Loading/Modals/Message";
+            Until(host, () => Active(ui, notice) && Shows(ui, "Update now"), "the update notice");
+            host.Click(notice + "/Window/BtnOK");
+            host.Step(2);
+            // the notice stays: the player cannot go on
+            Assert.True(Active(ui, notice));
+            var page = new Uri(_app.Server.StorePage, "quillon");
+            Assert.Equal([page.AbsoluteUri], opened);
+            using var http = new HttpClient();
+            Assert.Contains("This server wants version 99.0.0 or later.", await http.GetStringAsync(page), StringComparison.Ordinal);
+        }
+        finally
+        {
+            DesktopUrlOpener.Current = saved;
+        }
+    }
+
+    [Fact]
     public void Volume_and_text_speed_changed_in_the_settings_are_kept_for_the_next_start()
     {
         const string game = "Menu/Menu/MenuRoot/GeneralSettings/Content/Game";

@@ -261,7 +261,7 @@ public sealed class PlayThroughTests : IDisposable
         // The clip decodes in real time on the media library's threads.
         var tv = Assert.IsType<Player.Scene2DNodes.VideoNode.Node>(Player.Scene2D.Instance!.GetObject("room")!.root.FindNode("room-tv"));
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (tv.Quad?.GetComponent<Platform.Rendering.MeshRenderer>() is null && clock.Elapsed < TimeSpan.FromSeconds(5))
+        while (tv.Quad?.GetComponent<Platform.Rendering.MeshRenderer>() is null && clock.Elapsed < TimeSpan.FromSeconds(30))
         {
             host.Step();
             Thread.Sleep(10);

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 using Quillon.ContentPack;
 using Quillon.StandIn;
@@ -25,24 +27,42 @@ public sealed class ScriptedRun : IDisposable
     private readonly string _root = Directory.CreateTempSubdirectory("quillon-run-").FullName;
     private readonly bool _window;
     private int _runs;
+    private Socket? _closedPort;
+    private Uri? _apiUrl, _tokenUrl;
 
     /// <param name="window">
     /// Run in a window instead of headless: screenshots can be taken. The window gets a display of its own (a private
     /// Xvfb when one can be started, else DISPLAY): windows of tests side by side on one display cover each other,
     /// and a test that reads its pixels back from the screen then reads another's.
     /// </param>
-    public ScriptedRun(bool window = false)
+    /// <param name="announcements">Serve the sample's announcements; other runs start without them, so their scripts need not close them.</param>
+    public ScriptedRun(bool window = false, bool announcements = false)
     {
         _window = window;
         if (window)
             _display = PrivateDisplay.TryStart();
         Server.StartAsync(new StandInOptions { ContentDirectory = PackedSample.Value, Strict = true }).GetAwaiter().GetResult();
+        Server.Control.ServeAnnouncements = announcements;
     }
 
     private readonly PrivateDisplay? _display;
 
     /// <summary>The stand-in the player talks to: its request log, violations and fault scripts.</summary>
     public StandInServer Server { get; } = new();
+
+    /// <summary>
+    /// Stops the stand-in and points later starts at a loopback port held bound but never listening, so every
+    /// connection is refused. A port merely let go could be taken by another server on the machine meanwhile.
+    /// </summary>
+    public async Task CloseServerAsync()
+    {
+        _closedPort = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        _closedPort.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)_closedPort.LocalEndPoint!).Port;
+        _apiUrl = new UriBuilder(Server.ApiUrl) { Port = port }.Uri;
+        _tokenUrl = new UriBuilder(Server.TokenUrl) { Port = port }.Uri;
+        await Server.StopAsync();
+    }
 
     /// <summary>The player's data folder (empty before the first run).</summary>
     public string DataDir => Path.Combine(_root, "data");
@@ -56,10 +76,11 @@ public sealed class ScriptedRun : IDisposable
         using var p = Start(script, out var dumpFile, options);
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(4)))
+        // a bound for a stuck player only: a whole window play-through on a heavily loaded machine takes minutes
+        if (!p.WaitForExit(TimeSpan.FromMinutes(10)))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the player did not end within 4 minutes:\n" + stderr.Result);
+            throw new TimeoutException("the player did not end within 10 minutes:\n" + stderr.Result);
         }
         var log = Path.Combine(DataDir, "state", "quillon.log");
         return new RunResult(p.ExitCode, stderr.Result + stdout.Result,
@@ -90,8 +111,8 @@ public sealed class ScriptedRun : IDisposable
             psi.Environment["DISPLAY"] = _display.Name;
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
-        psi.Environment["QUILLON_API_URL"] = Server.ApiUrl.AbsoluteUri;
-        psi.Environment["QUILLON_TOKEN_URL"] = Server.TokenUrl.AbsoluteUri;
+        psi.Environment["QUILLON_API_URL"] = (_apiUrl ?? Server.ApiUrl).AbsoluteUri;
+        psi.Environment["QUILLON_TOKEN_URL"] = (_tokenUrl ?? Server.TokenUrl).AbsoluteUri;
         psi.Environment["QUILLON_CLIENT_SECRET"] = Server.ClientSecret;
         psi.Environment["QUILLON_STORE_KEY"] = Server.StoreKey;
         return Process.Start(psi)!;
@@ -102,6 +123,7 @@ public sealed class ScriptedRun : IDisposable
 
     public void Dispose()
     {
+        _closedPort?.Dispose();
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _display?.Dispose();
         try

@@ -72,7 +72,7 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Contains("--language xx", unknown.Log, StringComparison.Ordinal);
 
         // the login bonus over the season selection, the first season, the offered name
-        var japanese = _run.Run("1 tap \"確認\"\n+1 tap \"The Visitor\"\n+1 tap \"確認\"\n+1 wait \"オート\"\n", "--language", "JA", "--frames", "3000", "--until-idle").AssertExit(0);
+        var japanese = _run.Run("1 tap \"確認\"\n+1 tap \"訪ねてきた人\"\n+1 tap \"確認\"\n+1 wait \"オート\"\n", "--language", "JA", "--frames", "3000", "--until-idle").AssertExit(0);
         Assert.DoesNotContain(japanese.Dump.Lines, l => l.Text is "English" or "日本語");
         Assert.Contains(japanese.Dump.Lines, l => l.Path.StartsWith("GameUI/", StringComparison.Ordinal) && l.Text.Length > 0);
         // chosen once, it is the saved language: the next start asks nothing either

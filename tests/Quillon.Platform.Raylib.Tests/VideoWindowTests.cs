@@ -41,17 +41,20 @@ public class VideoWindowTests
         SpriteRenderer? video = null;
         long framesAtFirst = 0;
         byte[] pixels = [];
-        host.Run(75, frame =>
+        // The clip decodes in real time, slower on a loaded machine: the frames run until it has played on
+        // (the bound only ends a run that never gets there).
+        host.Run(3000, frame =>
         {
+            if (video != null && player.FrameCount > framesAtFirst + 10 || frame == 3000)
+            {
+                pixels = ((SceneRenderer)host.Renderer!).ReadPixels(null, 0, 0, W, H);
+                host.SaveScreenshot(Path.Combine(Environment.GetEnvironmentVariable("QUILLON_TEST_OUT") ?? Path.GetTempPath(), "video-window.png"));
+                host.Quit();
+            }
             if (video is null && player.Texture is { } t)
             {
                 video = Sprite(t, 0, 0, 320, 180);
                 framesAtFirst = player.FrameCount;
-            }
-            if (frame == 75)
-            {
-                pixels = ((SceneRenderer)host.Renderer!).ReadPixels(null, 0, 0, W, H);
-                host.SaveScreenshot(Path.Combine(Environment.GetEnvironmentVariable("QUILLON_TEST_OUT") ?? Path.GetTempPath(), "video-window.png"));
             }
         });
         Assert.NotNull(video);

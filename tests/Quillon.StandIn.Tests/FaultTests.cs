@@ -69,7 +69,7 @@ public class FaultTests
     }
 
     [Fact]
-    public async Task A_fault_waits_for_a_batch_carrying_its_command_and_lasts_its_count()
+    public async Task A_fault_waits_for_a_batch_carrying_its_command_lets_its_skipped_ones_through_and_lasts_its_count()
     {
         await using var h = await Harness.StartAsync();
         await h.SignIn();
@@ -80,10 +80,48 @@ public class FaultTests
         Assert.Equal("2", Harness.XStatus(await h.Post(end)));
         Assert.Equal("1", Harness.XStatus(await h.Post(end)));
 
+        h.Control.AddFault("050017", Control.Fault.Status(2), skip: 1);
+        Assert.Equal("1", Harness.XStatus(await h.Post(end)));
+        Assert.Equal("2", Harness.XStatus(await h.Post(end)));
+        Assert.Equal("1", Harness.XStatus(await h.Post(end)));
+
         h.Control.AddFault("asset:*", Control.Fault.Http500());
         var plain = h.Content.Assets.First(a => a.Key is null);
         Assert.Equal(500, (int)(await h.Http.GetAsync("assets/" + plain.Md5)).StatusCode);
         Assert.Equal(200, (int)(await h.Http.GetAsync("assets/" + plain.Md5)).StatusCode);
+    }
+
+    [Fact]
+    public async Task A_missing_entries_fault_applies_the_batch_and_leaves_out_the_named_entries_or_all()
+    {
+        await using var h = await Harness.StartAsync();
+        await h.SignIn();
+        var end = Batches.ChapterEnd(101, 1, 1, 2, "{}");
+        h.Control.AddFault("050017", Control.Fault.MissingEntries("050001"));
+        var partial = await h.Call(end);
+        Assert.Equal(["050017"], partial.Keys);
+        // the bonus was granted: the chapter counts as ended
+        Assert.NotNull(partial.R("050017")["bonus"]);
+
+        h.Control.AddFault("050017", Control.Fault.MissingEntries());
+        Assert.Empty((await h.Call(end)).Keys);
+        Assert.Equal(["050001", "050017"], (await h.Call(end)).Keys);
+        Assert.Empty(h.Control.Violations);
+    }
+
+    [Fact]
+    public async Task Refusing_connections_keeps_the_accounts_and_tokens_for_when_it_listens_again()
+    {
+        await using var h = await Harness.StartAsync();
+        await h.SignIn();
+        h.Control.SetWallet(Harness.User, ruby: 7);
+        await h.Server.RefuseConnectionsAsync();
+        var refused = await Assert.ThrowsAsync<HttpRequestException>(() => h.Post(Batches.UserStatus()));
+        Assert.Equal(System.Net.Sockets.SocketError.ConnectionRefused, (refused.InnerException as System.Net.Sockets.SocketException)?.SocketErrorCode);
+
+        await h.Server.AcceptConnectionsAsync();
+        var status = await h.Call(Batches.UserStatus());
+        Assert.Equal(7, status.R("050001").I("ruby"));
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class Harness : IAsyncDisposable
     public StandInControl Control => Server.Control;
     public string? Token { get; set; }
 
-    public static async Task<Harness> StartAsync(string? statePath = null, TestContent? content = null, string? minVersion = null)
+    public static async Task<Harness> StartAsync(string? statePath = null, TestContent? content = null, string? minVersion = null, TimeProvider? time = null)
     {
         bool owns = content is null;
         content ??= new TestContent();
@@ -41,6 +41,7 @@ public sealed class Harness : IAsyncDisposable
             Strict = true,
             RandomSeed = 1,
             MinAppVersion = minVersion,
+            TimeProvider = time ?? TimeProvider.System,
         });
         Assert.Equal("127.0.0.1", address.Host);
         Assert.NotEqual(0, address.Port);

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
+
 namespace Quillon.StandIn.Tests;
 
 /// <summary>Paying batches: signed receipts, one application per command id, and tickets for chapters.</summary>
@@ -120,14 +123,27 @@ public class PayingTests
     [Fact]
     public async Task A_late_answer_is_applied_at_once_and_sent_after_its_delay()
     {
-        await using var h = await Harness.StartAsync();
+        // the delay runs on the server's clock, which moves only when the test moves it
+        var clock = new FakeTimeProvider(DateTimeOffset.UtcNow);
+        await using var h = await Harness.StartAsync(time: clock);
         await h.SignIn();
         var before = h.Control.GetWallet(Harness.User).Ruby;
         h.Control.AddFault("060006", Control.Fault.DelayedAnswer(TimeSpan.FromSeconds(1)));
         var sent = h.Call(Batches.Purchase(Receipts.Signed(h.Server.StoreKey, "ruby_10", "t-7")), [.. Batches.PurchaseHeaders, Id1]);
-        await Task.Delay(300);
+        var applied = Stopwatch.StartNew();
+        while (h.Control.GetWallet(Harness.User).Ruby == before && applied.Elapsed < TimeSpan.FromSeconds(30))
+            await Task.Delay(10);
+        Assert.True(h.Control.GetWallet(Harness.User).Ruby > before, "the purchase was not applied");
         Assert.False(sent.IsCompleted);
-        Assert.True(h.Control.GetWallet(Harness.User).Ruby > before);
+        // a tenth of a second at a time: the answer leaves once the whole delay has passed, not before
+        var steps = 0;
+        while (!sent.IsCompleted && steps < 1000)
+        {
+            clock.Advance(TimeSpan.FromMilliseconds(100));
+            steps++;
+            await Task.WhenAny(sent, Task.Delay(20));
+        }
+        Assert.InRange(steps, 10, 999);
         var answer = await sent;
         Assert.Equal(h.Control.GetWallet(Harness.User).Ruby, answer.R("050001").I("ruby"));
     }

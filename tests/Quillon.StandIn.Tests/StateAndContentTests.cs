@@ -80,6 +80,7 @@ public class StateAndContentTests
         { "no languages", "languages: lists no language" },
         { "text kind", "languages[0].texts.OK: expected a string" },
         { "product episode", "dramas[0].products[0].episode_id: 999 is no episode of the drama" },
+        { "announcement picture", "announcements[0].image_url: \"images/none.png\" is neither a web address nor an asset of a drama" },
     };
 
     [Theory]
@@ -100,6 +101,12 @@ public class StateAndContentTests
             case "no languages": index["languages"] = new System.Text.Json.Nodes.JsonArray(); break;
             case "text kind": index["languages"]![0]!["texts"]!["OK"] = 5; break;
             case "product episode": drama["products"]![0]!["episode_id"] = 999; break;
+            case "announcement picture":
+                index["announcements"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject
+                {
+                    ["id"] = 1, ["title_key"] = "T", ["text_key"] = "X", ["image_url"] = "images/none.png",
+                });
+                break;
         }
         content.WriteIndex(index);
         var e = Assert.Throws<ContentException>(() => StandInContent.Load(content.Root));

@@ -77,6 +77,8 @@ public sealed partial class CrashRun(string player, string content, string folde
         try
         {
             server.StartAsync(new StandInOptions { ContentDirectory = content, Strict = true }).GetAwaiter().GetResult();
+            // the script goes straight from the language to the season
+            server.Control.ServeAnnouncements = false;
             if (HoldPurchaseAnswer)
                 server.Control.AddFault("060006", Fault.DelayedAnswer(TimeSpan.FromSeconds(1.5)));
 

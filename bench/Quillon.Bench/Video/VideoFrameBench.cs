@@ -61,7 +61,7 @@ public class VideoFrameBench
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    private static string FindClip()
+    internal static string FindClip()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -18,6 +18,7 @@ public enum ScriptVerb
     Idle,
     Dump,
     Screenshot,
+    WaitFile,
 }
 
 /// <summary>One line of an input script: when (a frame, or frames after the previous action), what, and its arguments.</summary>
@@ -121,8 +122,10 @@ public static class InputScript
                 return action with { Verb = ScriptVerb.Dump, Text = ParseFile(args) };
             case "screenshot":
                 return action with { Verb = ScriptVerb.Screenshot, Text = ParseFile(args) };
+            case "waitfile":
+                return action with { Verb = ScriptVerb.WaitFile, Text = ParseFile(args) };
             default:
-                throw new FormatException($"unknown action '{verbWord}' (click, down, up, move, tap, key, text, wait, idle, dump, screenshot)");
+                throw new FormatException($"unknown action '{verbWord}' (click, down, up, move, tap, key, text, wait, idle, dump, screenshot, waitfile)");
         }
     }
 

@@ -67,6 +67,10 @@ public sealed class ScriptRunner : IInputSource
                     if (!Holds(a, () => UiVisibleTree.Shows(UiVisibleTree.Elements(ui), a.Text), $"waited {_timeoutFrames} frames for \"{a.Text}\" to show"))
                         return Idle();
                     continue;
+                case ScriptVerb.WaitFile:
+                    if (!Holds(a, () => File.Exists(a.Text), $"waited {_timeoutFrames} frames for the file {a.Text}"))
+                        return Idle();
+                    continue;
                 case ScriptVerb.Idle:
                     if (!Holds(a, _isIdle, $"waited {_timeoutFrames} frames for the story to wait for input"))
                         return Idle();

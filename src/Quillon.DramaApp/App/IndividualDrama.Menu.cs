@@ -158,7 +158,8 @@ public sealed partial class IndividualDrama
             {
                 var episode = episodes[i];
                 var id = episode.id;
-                var title = episode.name;
+                // the drama data names its episodes in one language; the translation table may name them in the user's
+                var title = I18N.HasKey(episode.name) ? I18N.ToText(episode.name) : episode.name;
                 if (pictures[i] is null && string.IsNullOrEmpty(title))
                     title = "Season " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 seasons.Add(new SeasonSelectionUI.Season { id = id, title = title, image = pictures[i], action = () => OnSeasonChosen(drama, id, then) });

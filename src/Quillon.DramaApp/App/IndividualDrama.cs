@@ -213,7 +213,7 @@ public sealed partial class IndividualDrama
         I18N.SetI18N(cached is { Count: > 0 } ? cached : s_defaultTexts);
         // the store's page of this player opens in the browser
         client.SetOnForceUpdate(() => BlockingNotice(null, I18N.ToText("FORCE_UPDATE_MESSAGE"),
-            () => UIController.OpenURL(DramaClient.StoreUrlPrefix + package)));
+            () => UIController.OpenURL(DramaClient.StorePage(package))));
         client.OnMaintenance = OnMaintenance;
         client.DownloadLanguageList(list =>
         {

@@ -20,8 +20,11 @@ public sealed record RoundedPanel(UiRect Rect, Vector4 Color, float Radius) : Ui
     public float Height => Rect.Height;
 }
 
-/// <summary>A texture stretched over a rectangle, multiplied by a tint; Uv is the source area in 0..1 (v down).</summary>
-public sealed record DrawImage(UiRect Rect, IUiTexture Texture, Vector4 Tint, UiRect Uv) : UiDrawCommand;
+/// <summary>
+/// A texture stretched over a rectangle, multiplied by a tint; Uv is the source area in 0..1 (v down). With a
+/// material its shader draws the quad, the texture bound as its first sampler.
+/// </summary>
+public sealed record DrawImage(UiRect Rect, IUiTexture Texture, Vector4 Tint, UiRect Uv, Rendering.Material? Material = null) : UiDrawCommand;
 
 /// <summary>Glyphs of a text layout, already in target pixels (X pen position, Y baseline, Size em size).</summary>
 public sealed record DrawGlyphs(IReadOnlyList<PositionedGlyph> Glyphs) : UiDrawCommand;

@@ -13,15 +13,24 @@ public sealed class Image : Graphic, ILayoutSource
     /// <summary>Letterbox the texture inside the rectangle instead of stretching it.</summary>
     public bool PreserveAspect { get; set; }
 
+    /// <summary>Draws the texture through this material's shader instead of the plain one (rounded corners, for one).</summary>
+    public Rendering.Material? Material { get; set; }
+
     internal override void Emit(UiDrawContext ctx)
     {
-        var rect = Rect.Rect;
         if (Texture is null)
         {
-            ctx.Add(new FillRect(ctx.ToPixels(rect), new Vector4(0, 0, 0, Color.W)));
+            ctx.Add(new FillRect(ctx.ToPixels(Rect.Rect), new Vector4(0, 0, 0, Color.W)));
             return;
         }
-        if (PreserveAspect && Texture.Width > 0 && Texture.Height > 0 && rect.Width > 0 && rect.Height > 0)
+        ctx.Add(new DrawImage(ctx.ToPixels(ShownRect()), Texture, Color, Uv, Material));
+    }
+
+    /// <summary>Where the texture is drawn, in canvas units: the node's rectangle, or the letterbox inside it.</summary>
+    public UiRect ShownRect()
+    {
+        var rect = Rect.Rect;
+        if (Texture is not null && PreserveAspect && Texture.Width > 0 && Texture.Height > 0 && rect.Width > 0 && rect.Height > 0)
         {
             var texAspect = Texture.Width * Uv.Width / (Texture.Height * Uv.Height);
             var aspect = rect.Width / rect.Height;
@@ -36,7 +45,7 @@ public sealed class Image : Graphic, ILayoutSource
                 rect = rect with { X = rect.X + (rect.Width - w) / 2, Width = w };
             }
         }
-        ctx.Add(new DrawImage(ctx.ToPixels(rect), Texture, Color, Uv));
+        return rect;
     }
 
     void ILayoutSource.Measure(int axis, float width, out float min, out float pref, out float flex)

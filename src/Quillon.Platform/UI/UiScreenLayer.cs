@@ -44,7 +44,7 @@ public sealed class UiScreenLayer : IScreenLayer
                 case DrawImage img:
                     // UI uv runs down from the top; texture rows run up from the bottom.
                     var uv = new Rect(img.Uv.X, 1 - img.Uv.Y - img.Uv.Height, img.Uv.Width, img.Uv.Height);
-                    list.AddQuad(Flip(img.Rect), ToColor(img.Tint), img.Texture as Texture ?? Texture2D.Black, uv);
+                    list.AddQuad(Flip(img.Rect), ToColor(img.Tint), img.Texture as Texture ?? Texture2D.Black, uv, img.Material);
                     break;
                 case DrawGlyphs g:
                     var run = new TextLayoutResult("", g.Glyphs, Array.Empty<TextLine>(), ui.Width, ui.Height, 0, true);

@@ -57,7 +57,7 @@ public static partial class BinarySerializer
         if (options.compression == Compression.None)
         {
             // a plain file is the payload itself, laid out in place
-            var plainFile = new byte[HeaderSize + length];
+            var plainFile = GC.AllocateUninitializedArray<byte>(HeaderSize + length);
             w.CopyPayload(plainFile.AsSpan(HeaderSize, length));
             WriteHeader(plainFile, options.compression, plainFile.AsSpan(HeaderSize));
             return plainFile;
@@ -265,6 +265,8 @@ public static partial class BinarySerializer
             if (kind == ValueKind.Record)
             {
                 var model = RecordModel.For(t);
+                if (model.MemberCount > 255)
+                    throw new SerializationException($"BinarySerializer: {model.Name} has {model.MemberCount} stored members, at most 255 fit a type entry");
                 var info = new ClassInfo { index = (byte)Math.Min(Classes.Count, 255), name = model.Name, members = [.. model.MemberNames] };
                 Classes[t] = info;
                 _ordered.Add(info);
@@ -505,24 +507,23 @@ public static partial class BinarySerializer
             }
             length += 4;
             _poolCount = 0;
+            long inPlace = 0;
             for (int id = 0; id < _textCount; id++)
             {
                 ref var text = ref _texts[id];
+                long stored = ByteSink.VarIntSize((uint)text.Length) + text.Length;
                 if (text.Occurrences < 2)
                 {
                     text.PoolIndex = -1;
+                    inPlace += 1 + stored;
                     continue;
                 }
                 text.PoolIndex = _poolCount++;
-                length += ByteSink.VarIntSize((uint)text.Length) + text.Length;
+                length += stored;
             }
             _poolWidth = _poolCount <= 255 ? 1 : _poolCount <= 65535 ? 2 : 4;
-            length += _tree.Length;
-            for (int i = 0; i < _placementCount; i++)
-            {
-                ref var text = ref _texts[_placements[i].Text];
-                length += 1 + (text.PoolIndex >= 0 ? _poolWidth : ByteSink.VarIntSize((uint)text.Length) + text.Length);
-            }
+            // each text in the tree: its tag, then its pool index or the text itself
+            length += _tree.Length + inPlace + ((long)(_placementCount - (_textCount - _poolCount)) * (1 + _poolWidth));
             if (length > Array.MaxLength - HeaderSize)
                 throw new SerializationException("BinarySerializer: the value tree is too large for one file");
             return (int)length;

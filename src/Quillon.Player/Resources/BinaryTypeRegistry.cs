@@ -64,6 +64,29 @@ public static class BinaryTypeRegistry
     public static void Register<T>() => Register(typeof(T));
 
     /// <summary>
+    /// Registers record types by name only: their members are looked at when a file or a writer first uses
+    /// them (a writer refuses a type with more than 255). A name already registered for another type is refused.
+    /// </summary>
+    public static void RegisterNames(IEnumerable<Type> types)
+    {
+        ArgumentNullException.ThrowIfNull(types);
+        lock (s_gate)
+        {
+            foreach (var type in types)
+            {
+                string? problem = Refusal(type);
+                if (problem != null)
+                    throw new ArgumentException($"{type.FullName} cannot be a stored record: {problem}", nameof(types));
+                string name = type.FullName!;
+                if (s_byName.TryGetValue(name, out var existing) && existing != type)
+                    throw new ArgumentException($"{name} is already registered from {existing.Assembly.GetName().Name}", nameof(types));
+                s_byType[type] = name;
+                s_byName[name] = type;
+            }
+        }
+    }
+
+    /// <summary>
     /// Registers every concrete, non-generic type of the assembly that the filter accepts. Each is registered
     /// when a file or a writer first asks for it, so the filter must give the same answer every time.
     /// </summary>

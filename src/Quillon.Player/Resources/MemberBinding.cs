@@ -15,6 +15,15 @@ internal abstract class MemberBinding
     public static MemberBinding Create(Type owner, MemberInfo member)
     {
         Type valueType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+        // the common member types without building a generic type by reflection
+        if (valueType == typeof(string))
+            return new MemberBinding<string>(owner, member);
+        if (valueType == typeof(float))
+            return new MemberBinding<float>(owner, member);
+        if (valueType == typeof(int))
+            return new MemberBinding<int>(owner, member);
+        if (valueType == typeof(bool))
+            return new MemberBinding<bool>(owner, member);
         var kind = typeof(MemberBinding<>).MakeGenericType(valueType);
         return (MemberBinding)Activator.CreateInstance(kind, owner, member)!;
     }
@@ -28,8 +37,8 @@ internal sealed class MemberBinding<T> : MemberBinding
     // used this often, so reading the first small file of a process stays quick.
     internal const int CompileAfter = 32;
 
-    private readonly Type _owner;
-    private readonly MemberInfo _member;
+    private readonly Type? _owner;
+    private readonly MemberInfo? _member;
     private Action<object, T> _set;
     private int _uses;
     private readonly ValueReader<T> _reader = ValueReaders.For<T>();
@@ -42,6 +51,13 @@ internal sealed class MemberBinding<T> : MemberBinding
         _set = member is FieldInfo field ? (o, v) => field.SetValue(o, v) : (o, v) => ((PropertyInfo)member).SetValue(o, v);
     }
 
+    /// <summary>A member stored by code written for it; it is never compiled.</summary>
+    public MemberBinding(string name, Action<object, T> store)
+        : base(name)
+    {
+        _set = store;
+    }
+
     public override void Read(ReadContext ctx, object instance)
     {
         byte tag = ctx.R.ReadByte();
@@ -50,8 +66,8 @@ internal sealed class MemberBinding<T> : MemberBinding
             ctx.Error("Invalid cast: " + TypeName(raw) + " to " + typeof(T).Name + " in " + Name);
             return;
         }
-        if (++_uses == CompileAfter)
-            _set = MakeSetter(_owner, _member);
+        if (_member != null && ++_uses == CompileAfter)
+            _set = MakeSetter(_owner!, _member);
         try
         {
             _set(instance, value);

@@ -23,15 +23,19 @@ internal sealed class RecordModel
     public IReadOnlyList<MemberInfo> StoredMembers => Order().Members;
 
     /// <summary>How many members are stored.</summary>
-    public int MemberCount => _fields.Count + _props.Count;
+    public int MemberCount => Reflected().Fields.Count + Reflected().Props.Count;
 
     // The stored order is only needed for writing; sorting by the invariant culture loads the culture data,
     // which reading a file never needs.
     private sealed record StoredOrder(string[] Names, MemberInfo[] Members);
 
+    // The public fields and read-write properties, found by reflection when first needed: a type read through
+    // written-out access needs them only for writing.
+    private sealed record Reflection(Dictionary<string, FieldInfo> Fields, Dictionary<string, PropertyInfo> Props, Dictionary<string, MemberInfo> Readable);
+
     private StoredOrder? _order;
-    private readonly Dictionary<string, FieldInfo> _fields;
-    private readonly Dictionary<string, PropertyInfo> _props;
+    private Reflection? _reflected;
+    private readonly RecordAccess? _access;
 
     /// <summary>Creates an instance with the parameterless constructor; null when there is none.</summary>
     public Func<object>? Factory { get; private set; }
@@ -40,14 +44,23 @@ internal sealed class RecordModel
     private const int CompileFactoryAfter = 32;
     private int _made;
 
-    private readonly Dictionary<string, MemberInfo> _readable;
     private readonly ConcurrentDictionary<string, MemberBinding?> _bindings = new(StringComparer.Ordinal);
 
     private RecordModel(Type type)
     {
         Type = type;
         Name = type.FullName ?? type.Name;
+        _access = RecordAccess.For(type);
+        Factory = _access != null ? _access.Create : MakeFactory(type);
+    }
 
+    /// <summary>The names of the members a read can store, a field of a name preferred to a property.</summary>
+    internal IReadOnlyDictionary<string, MemberInfo> ReadableMembers => Reflected().Readable;
+
+    private Reflection Reflected() => _reflected ??= Reflect(Type);
+
+    private static Reflection Reflect(Type type)
+    {
         var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
@@ -64,34 +77,32 @@ internal sealed class RecordModel
                 props[p.Name] = p;
         }
 
-        _fields = fields;
-        _props = props;
-
-        _readable = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
+        var readable = new Dictionary<string, MemberInfo>(StringComparer.Ordinal);
         foreach (var (n, p) in props)
-            _readable[n] = p;
+            readable[n] = p;
         foreach (var (n, f) in fields)
-            _readable[n] = f; // a field of the name is preferred to a property
-
-        Factory = MakeFactory(type);
+            readable[n] = f; // a field of the name is preferred to a property
+        return new Reflection(fields, props, readable);
     }
 
     private StoredOrder Order() => _order ??= MakeOrder();
 
     private StoredOrder MakeOrder()
     {
-        var fieldNames = _fields.Keys.OrderBy(n => n, s_memberOrder).ToList();
-        var propNames = _props.Keys.OrderBy(n => n, s_memberOrder).ToList();
+        var (fields, props, _) = Reflected();
+        var fieldNames = fields.Keys.OrderBy(n => n, s_memberOrder).ToList();
+        var propNames = props.Keys.OrderBy(n => n, s_memberOrder).ToList();
         return new StoredOrder(
             [.. fieldNames, .. propNames],
-            [.. fieldNames.Select(n => (MemberInfo)_fields[n]), .. propNames.Select(n => _props[n])]);
+            [.. fieldNames.Select(n => (MemberInfo)fields[n]), .. propNames.Select(n => props[n])]);
     }
 
     public static RecordModel For(Type type) => s_models.GetOrAdd(type, t => new RecordModel(t));
 
     /// <summary>The binding that stores a member of this name, or null when the type has none (the value is skipped).</summary>
-    public MemberBinding? Binding(string storedName) => _bindings.GetOrAdd(storedName, n =>
-        _readable.TryGetValue(n, out var m) ? MemberBinding.Create(Type, m) : null);
+    public MemberBinding? Binding(string storedName) => _access != null
+        ? _access.Member(storedName)
+        : _bindings.GetOrAdd(storedName, n => Reflected().Readable.TryGetValue(n, out var m) ? MemberBinding.Create(Type, m) : null);
 
     private static bool IsMoreDerived(Type a, Type b) => a != b && a.IsSubclassOf(b);
 
@@ -115,7 +126,8 @@ internal sealed class RecordModel
         {
             if (++_made == CompileFactoryAfter)
                 Factory = Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
-            return ctor.Invoke(null);
+            // the runtime's cached construction: invoking the constructor by reflection builds a stub for each type
+            return Activator.CreateInstance(type, nonPublic: true)!;
         };
     }
 

@@ -56,8 +56,16 @@ internal class ValueReader<T> : ValueReader
     private static readonly Type s_core = Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
     private static readonly bool s_bool = s_core == typeof(bool);
     private static readonly bool s_int = s_core == typeof(int);
-    private static readonly Dictionary<string, object>? s_exactNames = s_core.IsEnum ? EnumNames(StringComparer.Ordinal) : null;
-    private static readonly Dictionary<string, object>? s_anyCaseNames = s_core.IsEnum ? EnumNames(StringComparer.OrdinalIgnoreCase) : null;
+    private static readonly bool s_enum = s_core.IsEnum;
+    // an enumeration member over int32, stored as its number: taken as it is, without converting through a box
+    private static readonly bool s_int32Enum = typeof(T).IsEnum && Enum.GetUnderlyingType(typeof(T)) == typeof(int);
+
+    // Enumeration names are looked up only when a file stores a name, which few do.
+    private static class EnumNameTables
+    {
+        public static readonly Dictionary<string, object> Exact = EnumNames(StringComparer.Ordinal);
+        public static readonly Dictionary<string, object> AnyCase = EnumNames(StringComparer.OrdinalIgnoreCase);
+    }
 
     public override object? ReadValue(ReadContext ctx, byte tag)
     {
@@ -79,7 +87,7 @@ internal class ValueReader<T> : ValueReader
             case BinarySerializer.TagPooled:
                 {
                     string s = ctx.StringFor(tag);
-                    return s_exactNames != null ? EnumValue(s) : s;
+                    return s_enum ? EnumValue(s) : s;
                 }
             case BinarySerializer.TagList:
                 return ReadList(ctx);
@@ -93,6 +101,13 @@ internal class ValueReader<T> : ValueReader
     /// <summary>Reads one value and converts it to T; false (with the read value in raw) when it cannot be stored as T.</summary>
     public virtual bool TryRead(ReadContext ctx, byte tag, out T value, out object? raw)
     {
+        if (s_int32Enum && tag == BinarySerializer.TagInt)
+        {
+            int number = ctx.R.ReadInt32();
+            raw = null;
+            value = System.Runtime.CompilerServices.Unsafe.As<int, T>(ref number);
+            return true;
+        }
         raw = ReadValue(ctx, tag);
         return ValueAssign.TryConvert(raw, out value);
     }
@@ -132,7 +147,7 @@ internal class ValueReader<T> : ValueReader
 
     private static object EnumValue(string s)
     {
-        if (s_exactNames!.TryGetValue(s, out var v) || s_anyCaseNames!.TryGetValue(s, out v))
+        if (EnumNameTables.Exact.TryGetValue(s, out var v) || EnumNameTables.AnyCase.TryGetValue(s, out v))
             return v;
         // combined flags as the writer spells them ("A, B")
         if (s.Contains(',') && Enum.TryParse(s_core, s, true, out object? parsed))

@@ -59,8 +59,9 @@ internal static class Answers
 
     public static MsgNode VideoBonus(int points) => Map(("bonus", points), ("deeplink", "standin"));
 
-    public static MsgNode Announcements(IEnumerable<AnnouncementEntry> list) => Array(list.Select(a => Map(
-        ("id", a.Id), ("title_key", a.TitleKey), ("text_key", a.TextKey), ("image_url", a.ImageUrl), ("trigger_type", a.TriggerType),
+    public static MsgNode Announcements(IEnumerable<AnnouncementEntry> list, string baseUrl) => Array(list.Select(a => Map(
+        ("id", a.Id), ("title_key", a.TitleKey), ("text_key", a.TextKey),
+        ("image_url", a.ImageMd5 is { } md5 ? AssetUrl(baseUrl, md5) : a.ImageUrl), ("trigger_type", a.TriggerType),
         ("trigger_param", a.TriggerParam), ("action_key", a.ActionKey), ("action_param", a.ActionParam))));
 
     public static MsgNode Languages(IEnumerable<LanguageEntry> list) => Array(list.Select(l => Map(

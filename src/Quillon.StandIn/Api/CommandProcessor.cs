@@ -44,7 +44,7 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
                 "010005" => Answers.Invite(content.Invite),
                 "010006" => content.Constants.Count > 0 && p.Str("version") != content.ConstantsVersion ? Answers.Constants(content.Constants) : MsgNode.Nil,
                 "010007" => Answers.VideoBonus(Eco.VideoBonusPoint),
-                "010008" => Answers.Announcements(content.Announcements),
+                "010008" => control.ServeAnnouncements ? Answers.Announcements(content.Announcements, baseUrl) : Answers.Announcements([], baseUrl),
                 "013003" => MinigameStatus(user, now),
                 "050001" => Answers.UserStatus(user),
                 "070001" => Answers.Languages(content.Languages),

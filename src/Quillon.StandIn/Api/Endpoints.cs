@@ -12,12 +12,13 @@ using Quillon.StandIn.Wire;
 
 namespace Quillon.StandIn.Api;
 
-/// <summary>The three fixed endpoints: the token endpoint, the API endpoint and asset downloads.</summary>
+/// <summary>The fixed endpoints: the token endpoint, the API endpoint, asset downloads and the store page.</summary>
 internal static class Endpoints
 {
     public const string TokenPath = "/oauth/token";
     public const string ApiPath = "/api";
     public const string AssetsPath = "/assets";
+    public const string StorePath = "/store";
 
     /// <summary>Prefix of the fault keys that spoil asset downloads ("asset:" + hash, or "asset:*").</summary>
     public const string AssetFaultPrefix = "asset:";
@@ -40,6 +41,19 @@ internal static class Endpoints
         app.MapPost(TokenPath, (RequestDelegate)(ctx => Token(ctx, core)));
         app.MapPost(ApiPath, (RequestDelegate)(ctx => Api(ctx, core)));
         app.MapGet(AssetsPath + "/{md5}", (RequestDelegate)(ctx => Asset(ctx, core, (string)ctx.Request.RouteValues["md5"]!)));
+        app.MapGet(StorePath + "/{package}", (RequestDelegate)(ctx => StorePage(ctx, core, (string)ctx.Request.RouteValues["package"]!)));
+    }
+
+    // Where a player told to update is sent: the page of its package, saying which version the server wants.
+    private static async Task StorePage(HttpContext ctx, ServerCore core, string package)
+    {
+        var entry = core.Control.Log("GET", StorePath + "/" + package, HeaderMap(ctx.Request.Headers), []);
+        entry.HttpStatus = 200;
+        var name = System.Net.WebUtility.HtmlEncode(package);
+        var wanted = core.Control.MinAppVersion is { Length: > 0 } v ? $"<p>This server wants version {System.Net.WebUtility.HtmlEncode(v)} or later.</p>" : "";
+        ctx.Response.ContentType = "text/html; charset=utf-8";
+        await ctx.Response.WriteAsync($"<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>{name}</title></head><body><h1>{name}</h1>"
+            + $"<p>Install the newest build of this player from your package source, then start it again.</p>{wanted}</body></html>");
     }
 
     private static async Task Token(HttpContext ctx, ServerCore core)
@@ -56,7 +70,7 @@ internal static class Endpoints
         }
         entry.Form = form;
         var fault = core.Control.TakeTokenFault();
-        if (await ApplyEarlyFault(ctx, entry, fault))
+        if (await ApplyEarlyFault(ctx, core.Control, entry, fault))
         {
             return;
         }
@@ -159,7 +173,7 @@ internal static class Endpoints
             await Refuse(ctx, core, entry, fault.XStatus.ToString(System.Globalization.CultureInfo.InvariantCulture), "scripted fault");
             return;
         }
-        if (await ApplyEarlyFault(ctx, entry, fault))
+        if (await ApplyEarlyFault(ctx, core.Control, entry, fault))
         {
             return;
         }
@@ -185,7 +199,7 @@ internal static class Endpoints
             await Refuse(ctx, core, entry, "2", e.Message);
             return;
         }
-        var answer = shape?.Name == "PurchaseComplete" ? EmptyArray : MsgCodec.Encode(BuildAnswer(shape, results));
+        var answer = shape?.Name == "PurchaseComplete" ? EmptyArray : MsgCodec.Encode(BuildAnswer(shape, results, fault));
         if (fault?.Kind == FaultKind.HalfAnswer)
         {
             Drop(ctx, entry, "applied, then the connection was reset (scripted fault)");
@@ -193,14 +207,20 @@ internal static class Endpoints
         }
         if (fault?.Kind == FaultKind.DelayedAnswer)
         {
-            await Task.Delay(fault.Delay, ctx.RequestAborted);
+            await Task.Delay(fault.Delay, control.Time, ctx.RequestAborted);
         }
         await Send(ctx, core, entry, "1", Spoil(answer, fault));
     }
 
-    /// <summary>The answer map: the batch's declared keys first, in their order, then any further results.</summary>
-    private static MsgNode BuildAnswer(BatchShape? shape, List<KeyValuePair<string, MsgNode>> results)
+    /// <summary>The answer map: the batch's declared keys first, in their order, then any further results; a missing-entries fault leaves some out.</summary>
+    private static MsgNode BuildAnswer(BatchShape? shape, List<KeyValuePair<string, MsgNode>> results, Fault? fault)
     {
+        if (fault?.Kind == FaultKind.MissingEntries)
+        {
+            bool Kept(string key) => fault.Entries.Count > 0 && !fault.Entries.Contains(key);
+            results = results.Where(r => Kept(r.Key)).ToList();
+            shape = shape is null ? null : shape with { AnswerKeys = [.. shape.AnswerKeys.Where(Kept)] };
+        }
         var entries = new List<KeyValuePair<string, MsgNode>>();
         var byId = new Dictionary<string, MsgNode>(StringComparer.Ordinal);
         foreach (var r in results)
@@ -239,7 +259,7 @@ internal static class Endpoints
             return;
         }
         var fault = core.Control.TakeFault([AssetFaultPrefix + md5, AssetFaultPrefix + "*"]);
-        if (await ApplyEarlyFault(ctx, entry, fault))
+        if (await ApplyEarlyFault(ctx, core.Control, entry, fault))
         {
             return;
         }
@@ -269,7 +289,7 @@ internal static class Endpoints
     }
 
     /// <summary>Faults that act before the request is served; true when the request was answered (or dropped) here.</summary>
-    private static async Task<bool> ApplyEarlyFault(HttpContext ctx, RequestLogEntry entry, Fault? fault)
+    private static async Task<bool> ApplyEarlyFault(HttpContext ctx, StandInControl control, RequestLogEntry entry, Fault? fault)
     {
         switch (fault?.Kind)
         {
@@ -280,7 +300,7 @@ internal static class Endpoints
                 Drop(ctx, entry, "connection reset (scripted fault)");
                 return true;
             case FaultKind.Delay:
-                await Task.Delay(fault.Delay, ctx.RequestAborted);
+                await Task.Delay(fault.Delay, control.Time, ctx.RequestAborted);
                 return false;
             case FaultKind.Hold:
                 await fault.Hold!.WaitAsync(ctx.RequestAborted);

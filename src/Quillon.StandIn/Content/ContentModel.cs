@@ -35,7 +35,9 @@ internal sealed record ExchangeOffer(int AssetId, int AssetGroupId, int AssetNum
 
 internal sealed record Banner(string Url, string Image, string PackageName, int Weight, IReadOnlyList<string> At);
 
-internal sealed record AnnouncementEntry(int Id, string TitleKey, string TextKey, string ImageUrl, string TriggerType, string TriggerParam, string ActionKey, string ActionParam);
+/// <summary>An announcement; <see cref="ImageMd5"/> is set when its picture is one of this server's assets.</summary>
+internal sealed record AnnouncementEntry(int Id, string TitleKey, string TextKey, string ImageUrl, string TriggerType, string TriggerParam, string ActionKey, string ActionParam,
+    string? ImageMd5 = null);
 
 internal sealed record InviteEntry(string Title, string Message, string ActionText, string Deeplink, IReadOnlyList<KeyValuePair<string, string>> Referrer);
 

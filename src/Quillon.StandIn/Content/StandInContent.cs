@@ -93,7 +93,8 @@ internal sealed partial class StandInContent
         }
         Banners = root.Array("banners", required: false).Select(b => new Banner(
             b.String("url"), b.String("image"), b.String("package_name", ""), b.Int("weight", 1), b.Strings("at"))).ToList();
-        Announcements = root.Array("announcements", required: false).Select(a => new AnnouncementEntry(
+        var announcements = root.Array("announcements", required: false).ToList();
+        Announcements = announcements.Select(a => new AnnouncementEntry(
             a.Int("id"), a.String("title_key"), a.String("text_key"), a.String("image_url", ""), a.String("trigger_type", "once"),
             a.String("trigger_param", ""), a.String("action_key", ""), a.String("action_param", ""))).ToList();
         if (root.OptionalObject("invite") is { } invite)
@@ -157,6 +158,24 @@ internal sealed partial class StandInContent
                 throw root.Error($"dramas[{i}].language_id", $"{l} is none of the languages");
             }
         }
+        Announcements = Announcements.Select((a, i) => ResolvePicture(announcements[i], a)).ToList();
+    }
+
+    // A picture named by a drama's asset (no "://") is served by this server; a web address goes out as it is.
+    private AnnouncementEntry ResolvePicture(JsonFields where, AnnouncementEntry a)
+    {
+        if (a.ImageUrl.Length == 0 || a.ImageUrl.Contains("://", StringComparison.Ordinal))
+        {
+            return a;
+        }
+        var name = a.ImageUrl.Replace('\\', '/');
+        var asset = Dramas.SelectMany(d => d.Assets).FirstOrDefault(x => string.Equals(x.Name.Replace('\\', '/'), name, StringComparison.OrdinalIgnoreCase))
+            ?? throw where.Error("image_url", $"\"{a.ImageUrl}\" is neither a web address nor an asset of a drama");
+        if (asset.Key is not null)
+        {
+            throw where.Error("image_url", $"\"{a.ImageUrl}\" has a download key, which a picture download cannot send");
+        }
+        return a with { ImageMd5 = asset.Md5 };
     }
 
     private Dictionary<int, IReadOnlyList<string>> ReadLanguageReplies(JsonFields chat)

@@ -14,6 +14,9 @@ public sealed class Fault
     public string ErrorText { get; private init; } = "invalid_request";
     internal HoldHandle? Hold { get; private init; }
 
+    /// <summary>The command ids a <see cref="FaultKind.MissingEntries"/> answer leaves out; empty leaves out every entry.</summary>
+    public IReadOnlyList<string> Entries { get; private init; } = [];
+
     /// <summary>An X-Status other than 1: 2 server error, 3 forced update, 4 invalid token (the token is also dropped), or any unknown value.</summary>
     public static Fault Status(int xStatus) => xStatus != 1
         ? new Fault(FaultKind.Status) { XStatus = xStatus }
@@ -31,6 +34,9 @@ public sealed class Fault
 
     /// <summary>The batch is applied at once; its answer is sent after the delay.</summary>
     public static Fault DelayedAnswer(TimeSpan delay) => new(FaultKind.DelayedAnswer) { Delay = delay };
+
+    /// <summary>The batch is applied; its answer lacks the entries of these commands (every entry when none is named).</summary>
+    public static Fault MissingEntries(params string[] commands) => new(FaultKind.MissingEntries) { Entries = commands };
 
     public static Fault TruncatedBody() => new(FaultKind.TruncatedBody);
     public static Fault MalformedBody() => new(FaultKind.MalformedBody);

@@ -21,6 +21,8 @@ public enum FaultKind
     HalfAnswer,
     /// <summary>Serve the request (its changes are kept), then wait before answering.</summary>
     DelayedAnswer,
+    /// <summary>Serve the request (its changes are kept), then answer without some or all of its entries.</summary>
+    MissingEntries,
     /// <summary>Token endpoint only: answer {"error": text} with HTTP 200.</summary>
     TokenError,
     /// <summary>Token endpoint only: answer a token without "refresh_token".</summary>

@@ -16,7 +16,7 @@ public sealed class StandInControl
     private readonly List<SchemaViolation> _violations = [];
     private readonly List<ErrorReportEntry> _errorReports = [];
     private readonly List<string> _analytics = [];
-    private readonly List<(string Command, Fault Fault, int Left)> _faults = [];
+    private readonly List<(string Command, Fault Fault, int Left, int Skip)> _faults = [];
     private readonly List<(Fault Fault, int Left)> _tokenFaults = [];
     private readonly TimeProvider _time;
     private DateTimeOffset? _fixedNow;
@@ -33,11 +33,17 @@ public sealed class StandInControl
 
     internal ServerCore? Core { get; set; }
 
+    /// <summary>The clock scripted delays run on (the real one unless the options gave another).</summary>
+    internal TimeProvider Time => _time;
+
     /// <summary>Check every batch against the table; a mismatch is recorded and answered with X-Status 2.</summary>
     public bool Strict { get; set; }
 
     /// <summary>Batches that ask for a version check and carry an older "X-appVersion" are answered with X-Status 3.</summary>
     public string? MinAppVersion { get; set; }
+
+    /// <summary>When false, logins get no announcements (runs that are not about them need not close them).</summary>
+    public bool ServeAnnouncements { get; set; } = true;
 
     /// <summary>When false, answers carry "X-analytics: 0" so the client stops sending analytics.</summary>
     public bool AcceptAnalytics { get; set; } = true;
@@ -143,17 +149,21 @@ public sealed class StandInControl
         }
     }
 
-    /// <summary>Spoils the next <paramref name="times"/> batches that carry <paramref name="command"/> (a six-digit id, or <see cref="AnyCommand"/>).</summary>
-    public void AddFault(string command, Fault fault, int times = 1)
+    /// <summary>
+    /// Spoils the next <paramref name="times"/> batches that carry <paramref name="command"/> (a six-digit id, or <see cref="AnyCommand"/>),
+    /// after letting the first <paramref name="skip"/> of them through.
+    /// </summary>
+    public void AddFault(string command, Fault fault, int times = 1, int skip = 0)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(times, 1);
+        ArgumentOutOfRangeException.ThrowIfNegative(skip);
         if (fault.Kind is FaultKind.TokenError or FaultKind.TokenMissingField)
         {
             throw new ArgumentException("token faults go to AddTokenFault", nameof(fault));
         }
         lock (_gate)
         {
-            _faults.Add((command, fault, times));
+            _faults.Add((command, fault, times, skip));
         }
     }
 
@@ -210,6 +220,18 @@ public sealed class StandInControl
 
     public Wallet GetWallet(string username) => RequireCore().WithUser(username, u =>
         new Wallet(u.Point, u.Ticket, u.Ruby, u.FreeTicketTimeStamp, u.VideoBonusTimeStamp));
+
+    /// <summary>The positions saved for an account: the server's episode id and the chapter number, in no particular order.</summary>
+    public IReadOnlyList<(int EpisodeId, int ChapterId)> GetSaves(string username) =>
+        RequireCore().WithUser(username, u => u.Saves.Select(s => (s.EpisodeId, s.ChapterId)).ToList());
+
+    /// <summary>The progress saves the account holds, whole, in the order they were first stored.</summary>
+    public IReadOnlyList<SavedProgress> GetSavedProgress(string username) => RequireCore().WithUser(username, u =>
+        u.Saves.Select(s => new SavedProgress(s.DramaId, s.EpisodeId, s.ChapterId, s.CommandId, s.SaveSlot, s.Data)).ToList());
+
+    /// <summary>How many of each premium product the account owns, keyed by drama id, ":" and the product key.</summary>
+    public IReadOnlyDictionary<string, int> GetOwned(string username) => RequireCore().WithUser(username, u =>
+        new Dictionary<string, int>(u.Owned, StringComparer.Ordinal));
 
     /// <summary>Sets the balances given; null leaves a balance as it is.</summary>
     public void SetWallet(string username, int? point = null, int? ticket = null, int? ruby = null) =>
@@ -287,16 +309,21 @@ public sealed class StandInControl
         {
             for (int i = 0; i < _faults.Count; i++)
             {
-                var (command, fault, left) = _faults[i];
+                var (command, fault, left, skip) = _faults[i];
                 if (command == AnyCommand || commands.Contains(command))
                 {
+                    if (skip > 0)
+                    {
+                        _faults[i] = (command, fault, left, skip - 1);
+                        continue;
+                    }
                     if (left <= 1)
                     {
                         _faults.RemoveAt(i);
                     }
                     else
                     {
-                        _faults[i] = (command, fault, left - 1);
+                        _faults[i] = (command, fault, left - 1, 0);
                     }
                     return fault;
                 }

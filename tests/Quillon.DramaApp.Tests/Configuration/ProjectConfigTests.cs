@@ -47,6 +47,9 @@ public sealed class ProjectConfigTests : IDisposable
         ProjectConfig.UseServer("http://127.0.0.1:5080/api", "http://127.0.0.1:5080/oauth/token", Secret);
         Assert.True(ProjectConfig.IsServerConfigured());
         Assert.Equal(Secret, ProjectConfig.GetClientValue3());
+        Assert.Equal("quillon", DramaClient.StorePage("quillon"));
+        ProjectConfig.UseStorePage("http://127.0.0.1:5080/store/");
+        Assert.Equal("http://127.0.0.1:5080/store/quillon", DramaClient.StorePage("quillon"));
     }
 
     [Fact]
@@ -58,6 +61,7 @@ public sealed class ProjectConfigTests : IDisposable
               "tokenUrl": "https://api.example.test/oauth/token",
               "clientSecret": "from-file",
               "adsService": "ads-1",
+              "storePage": "https://store.example.test/apps/",
               "social": null
             }
             """);
@@ -72,6 +76,9 @@ public sealed class ProjectConfigTests : IDisposable
         Assert.Equal(Secret, ProjectConfig.GetClientValue3());
         Assert.Equal("social-1", ProjectConfig.GetSocialValue());
         Assert.Equal("ads-1", ProjectConfig.GetAdsServiceValue());
+        // the store page of a stand-in started by the player does not replace a configured one
+        ProjectConfig.UseStorePage("http://127.0.0.1:5080/store/");
+        Assert.Equal("https://store.example.test/apps/quillon", DramaClient.StorePage("quillon"));
         Assert.Empty(log.Lines);
     }
 

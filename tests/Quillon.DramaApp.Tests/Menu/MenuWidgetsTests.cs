@@ -75,6 +75,75 @@ public sealed class MenuWidgetsTests : IDisposable
     }
 
     [Fact]
+    public void A_season_picture_gets_rounded_corners_on_the_letterbox_it_is_drawn_in_and_follows_a_new_radius()
+    {
+        var seasons = _s.Menu._seasonSelection;
+        seasons.SetSeasons(Seasons(2, []));
+        _s.Menu.ShowSeasonSelection(false);
+        _s.Host.Step(2);
+        var image = seasons.Items[1].tile._image;
+        var material = Assert.IsType<Material>(image.Material);
+        Assert.Equal(RoundedCorners.ShaderName, material.Shader.Name);
+        // a 100 x 50 picture in a wider tile: the corners belong to its 2:1 letterbox, not to the tile
+        var shown = image.ShownRect();
+        Assert.Equal((shown.Width, shown.Height), (material.GetFloat("_Width"), material.GetFloat("_Height")));
+        Assert.Equal(2, shown.Width / shown.Height, 2);
+        Assert.Contains(_s.Ui.DrawList.Commands, c => c is DrawImage d && d.Material == material);
+
+        var corners = image.GetComponent<RoundedCorners>()!;
+        corners._radius = 30;
+        _s.Host.Step();
+        Assert.Equal(30, material.GetFloat("_Radius"));
+        // a picture-less tile draws black without the material; an object without an image is left alone
+        Assert.Null(seasons.Items[0].tile._image.Texture);
+        var bare = Ui.Node(_s.Menu._menuRoot, "Bare").AddComponent(new RoundedCorners { _radius = 5 });
+        _s.Host.Step();
+        Assert.Null(bare.Material);
+    }
+
+    [Fact]
+    public void A_built_in_picture_loads_while_enabled_is_freed_when_disabled_and_a_missing_or_outside_path_shows_black()
+    {
+        using var temp = new TempFolder();
+        var builtIn = Path.Combine(temp.Path, "builtin");
+        Directory.CreateDirectory(Path.Combine(builtIn, "ui"));
+        File.WriteAllBytes(Path.Combine(builtIn, "ui", "wide.png"),
+            Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAQAAAACCAYAAAB/qH1jAAAAEklEQVR4nGM4oaHxHxkzoAsAABnVELn9L8w3AAAAAElFTkSuQmCC"));
+        File.WriteAllBytes(Path.Combine(temp.Path, "outside.png"), File.ReadAllBytes(Path.Combine(builtIn, "ui", "wide.png")));
+        var saved = DynamicImage.Provider;
+        DynamicImage.Provider = new DynamicImage.BuiltInProvider(builtIn);
+        try
+        {
+            DynamicImage Make(string path)
+            {
+                var node = Ui.Node(_s.Menu._menuRoot, "Picture");
+                node.SetActive(false);
+                var d = node.AddComponent(new DynamicImage { _path = path, _keepAspect = true });
+                node.SetActive(true);
+                return d;
+            }
+            var shown = Make("ui/wide.png");
+            var image = shown.GetComponent<Image>()!;
+            Assert.Equal((4, 2), (image.Texture!.Width, image.Texture.Height));
+            Assert.True(image.PreserveAspect);
+            var picture = shown.Picture!;
+
+            shown.SceneObject.SetActive(false);
+            Assert.Same(Texture2D.Black, image.Texture);
+            Assert.True(picture.IsDestroyed);
+            shown.SceneObject.SetActive(true);
+            Assert.NotSame(picture, shown.Picture);
+
+            foreach (var path in new[] { "ui/none.png", "../outside.png", Path.Combine(temp.Path, "outside.png") })
+                Assert.Same(Texture2D.Black, Make(path).GetComponent<Image>()!.Texture);
+        }
+        finally
+        {
+            DynamicImage.Provider = saved;
+        }
+    }
+
+    [Fact]
     public void TheSelectedSeasonTakesNoTapAndKeepsItsMarkOnNewTiles()
     {
         var taps = new List<string>();

@@ -14,7 +14,8 @@ public class JackpotWindowTests
     public void TheReelsThenTheWinReachTheScreen()
     {
         Player.DramaApp.Minigames.Reset();
-        using var host = new RaylibHost(540, 960, "jackpot");
+        // the phases and the glow are looked at on given frames, so each frame is one thirtieth of a second
+        using var host = new RaylibHost(540, 960, "jackpot") { FixedFrameTime = 1.0 / 30 };
         try
         {
             var ui = UiSystem.For(host);
@@ -76,7 +77,8 @@ public class JackpotWindowTests
     [WindowFact]
     public void TapSparklesReachTheScreenOverTheUI()
     {
-        using var host = new RaylibHost(540, 960, "taps");
+        // a sparkle fades in a fraction of a second: a loaded machine's slow frames must not outlast it
+        using var host = new RaylibHost(540, 960, "taps") { FixedFrameTime = 1.0 / 30 };
         var ui = UiSystem.For(host);
         var menu = Ui.Panel(ui[UiLayerId.Menu].Root, "Menu", new System.Numerics.Vector4(0.15f, 0.2f, 0.35f, 1));
         Ui.Button(menu.Node, "Btn", "OK").Node.Rect.Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(340, 900), new System.Numerics.Vector2(400, 160));

@@ -3,9 +3,8 @@ namespace Quillon.Player.Tests.StoryEngine;
 public class CommandIdTests
 {
     [Fact]
-    public async Task New_ids_are_distinct_random_identifiers_across_several_blocks_of_random_bytes()
+    public async Task New_ids_are_distinct_random_identifiers()
     {
-        // 1,000 ids take four blocks of random bytes
         var ids = Enumerable.Range(0, 1000).Select(_ => Command.NewId()).ToList();
 
         Assert.Equal(ids.Count, ids.Distinct(StringComparer.Ordinal).Count());

@@ -15,6 +15,20 @@ public class LoaderTests
         return BinarySerializer.Serialize(chapter, new BinarySerializer.SerializationOptions { compression = compression })!;
     }
 
+    [Fact]
+    public void The_chapter_record_list_holds_every_command_and_every_record_of_the_command_namespaces()
+    {
+        // what a chapter may hold: concrete, non-generic commands, the chapter records, and the records nested in commands
+        var expected = typeof(Command).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && !t.IsInterface && !t.IsGenericType && !t.IsEnum && !t.IsPrimitive
+                && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
+                && (typeof(Command).IsAssignableFrom(t) || t == typeof(Chapter) || t == typeof(Chapter.CommandState)
+                    || (t.Namespace + ".").StartsWith("Quillon.Player.Commands.", StringComparison.Ordinal)))
+            .Select(t => t.FullName)
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(expected, Loader.ChapterRecords.Select(t => t.FullName).Order(StringComparer.Ordinal));
+    }
+
     private static Chapter? LoadThrough(StoryHarness h, string path, List<string>? order = null)
     {
         Chapter? result = null;

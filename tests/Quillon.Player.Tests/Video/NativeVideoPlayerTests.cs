@@ -131,6 +131,29 @@ public class NativeVideoPlayerTests
     }
 
     [Fact]
+    public void A_player_counts_as_starting_until_its_first_picture_or_its_failure_or_its_release()
+    {
+        using var v = new VideoHost();
+        Assert.False(NativeVideoPlayer.AnyStarting);
+        var shown = new NativeVideoPlayer();
+        shown.Load(v.File(), false, null);
+        var failed = new NativeVideoPlayer();
+        failed.Load(v.File(), false, null);
+        var released = new NativeVideoPlayer();
+        released.Load(v.File(), false, null);
+        v.Step(3);
+        Assert.True(NativeVideoPlayer.AnyStarting);
+        v.Backends[0].Deliver(8, 8);
+        released.Release();
+        v.Step();
+        Assert.True(NativeVideoPlayer.AnyStarting);
+        // a backend whose preparation failed is ready without a picture
+        v.Backends[1].Ready = true;
+        v.Step();
+        Assert.False(NativeVideoPlayer.AnyStarting);
+    }
+
+    [Fact]
     public void The_master_volume_reaches_every_open_player_and_later_loads()
     {
         using var v = new VideoHost();

@@ -218,7 +218,7 @@ public class VlcBackendTests
         try
         {
             var clock = Stopwatch.StartNew();
-            while (!b.IsReady() && clock.Elapsed < TimeSpan.FromSeconds(2))
+            while (!b.IsReady() && clock.Elapsed < TimeSpan.FromSeconds(30))
             {
                 b.Update();
                 Thread.Sleep(10);

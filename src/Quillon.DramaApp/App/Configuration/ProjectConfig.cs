@@ -54,6 +54,17 @@ public static class ProjectConfig
     /// <summary>The key the desktop store signs its receipts with; the game server checks them with the same key. Never log it.</summary>
     public static string? GetStoreKey() => Get(ProjectSetting.StoreKey);
 
+    /// <summary>Where this player's store page lies: the address the package id is appended to.</summary>
+    public static string? GetStorePageValue() => Get(ProjectSetting.StorePage);
+
+    /// <summary>The store page of a server started by the application itself, unless one is configured.</summary>
+    public static void UseStorePage(string prefix)
+    {
+        EnsureLoaded();
+        lock (s_gate)
+            s_values![(int)ProjectSetting.StorePage] ??= Scramble(prefix);
+    }
+
     /// <summary>Sets the store key of a server started by the application itself.</summary>
     public static void UseStoreKey(string key)
     {

@@ -14,4 +14,5 @@ internal enum ProjectSetting
     SegmentedInterstitialUnit,
     AdsService,
     StoreKey,
+    StorePage,
 }

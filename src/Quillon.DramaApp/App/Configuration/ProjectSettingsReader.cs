@@ -21,6 +21,7 @@ internal static class ProjectSettingsReader
         ("segmentedInterstitialUnit", "QUILLON_SEGMENTED_INTERSTITIAL_UNIT"),
         ("adsService", "QUILLON_ADS_SERVICE"),
         ("storeKey", "QUILLON_STORE_KEY"),
+        ("storePage", "QUILLON_STORE_PAGE"),
     ];
 
     /// <summary>The values by <see cref="ProjectSetting"/>; a value that is missing or refused is null.</summary>

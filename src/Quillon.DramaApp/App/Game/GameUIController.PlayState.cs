@@ -20,6 +20,8 @@ public sealed partial class GameUIController
         // paying calls waiting for their answer: a retry sends the same id, so the server applies it once
         private readonly Dictionary<string, string> _choicePurchases = [];
         private string? _chapterEndCommand;
+        // the end dialog's paying call (next chapter, restart) whose answer never came: tried again, it keeps its id
+        private (Delegate Request, string Id)? _endDialogCommand;
 
         private GameUI UI => owner._gameUI;
 
@@ -213,13 +215,13 @@ public sealed partial class GameUIController
                 lastEpisode ? null : () => ui.ShowSeasonSelection(true), dramaList);
         }
 
-        private void Next(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure) =>
-            client.NextChapter(data, onFinished, onFailure, Quillon.Player.Legacy.DramaClient.NewCommandId());
+        private void Next(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure, string commandId) =>
+            client.NextChapter(data, onFinished, onFailure, commandId);
 
-        private void Restart(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure) =>
-            client.RestartChapter(data, onFinished, onFailure, Quillon.Player.Legacy.DramaClient.NewCommandId());
+        private void Restart(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure, string commandId) =>
+            client.RestartChapter(data, onFinished, onFailure, commandId);
 
-        private void RestartFromFirst(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure)
+        private void RestartFromFirst(SaveData data, Action<SaveData, DramaClient.UserStatus?> onFinished, Action<string> onFailure, string commandId)
         {
             overrideTextBoxVisible = false;
             client.ResetGameProgress(data, s => onFinished(s, null), onFailure);
@@ -227,7 +229,7 @@ public sealed partial class GameUIController
 
         // The balance is checked here; the server charges the ticket.
         private void Process(int tickets, string? title, string? text,
-            Action<SaveData, Action<SaveData, DramaClient.UserStatus?>, Action<string>> request)
+            Action<SaveData, Action<SaveData, DramaClient.UserStatus?>, Action<string>, string> request)
         {
             if (!ui.CheckRequiredAssets(0, tickets, 0, null))
                 return;
@@ -236,8 +238,11 @@ public sealed partial class GameUIController
                 chapterEndVisible = false;
                 UpdateHomeButtonVisible();
                 LoadingUI.SetHUD(true);
+                if (_endDialogCommand is not { } pending || !Equals(pending.Request, request))
+                    _endDialogCommand = pending = (request, Quillon.Player.Legacy.DramaClient.NewCommandId());
                 request(save.Get()!, (newSave, status) =>
                 {
+                    _endDialogCommand = null;
                     LoadingUI.SetHUD(false);
                     if (status is not null)
                         updateUserStatus(status);
@@ -246,7 +251,7 @@ public sealed partial class GameUIController
                 {
                     LoadingUI.SetHUD(false);
                     showNetworkError(e, null);
-                });
+                }, pending.Id);
             }
             if (text is null)
             {

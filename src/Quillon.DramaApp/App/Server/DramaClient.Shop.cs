@@ -13,6 +13,10 @@ public sealed partial class DramaClient
     public static string? VkUrl { get; set; }
     public static string StoreUrlPrefix { get; set; } = "";
 
+    /// <summary>The store page of a package: the configured store page, else the build setting, followed by the package id.</summary>
+    public static string StorePage(string? package) =>
+        (ProjectConfig.GetStorePageValue() is { Length: > 0 } configured ? configured : StoreUrlPrefix) + package;
+
     /// <summary>The facade's currency kind of a server asset group: 0 rubies, 1 tickets, 2 points, else -1.</summary>
     public static int CurrencyKind(ShopProducts.AssetGroup group) => (int)group switch
     {
@@ -203,7 +207,7 @@ public sealed partial class DramaClient
             urls.twitterAppUrl = links.twitterAppUrl;
         }
         urls.vkUrl = record?.id == 6 ? VkUrl : null;
-        urls.storeUrl = StoreUrlPrefix + packageName;
+        urls.storeUrl = StorePage(packageName);
         onFinished(urls);
     }
 }

@@ -7,7 +7,7 @@ namespace Quillon.Player.UI;
 /// <summary>The frame every menu panel shares: a sheet with its title at the top and a column of rows.</summary>
 public sealed class MenuPage
 {
-    public static readonly Vector4 Sheet = new(0.12f, 0.13f, 0.2f, 0.97f);
+    public static readonly Vector4 Sheet = new(0.12f, 0.13f, 0.2f, 1);
     public static readonly Vector4 Text = new(0.95f, 0.93f, 0.88f, 1);
     public static readonly Vector4 ButtonColor = new(0.3f, 0.45f, 0.75f, 1);
 

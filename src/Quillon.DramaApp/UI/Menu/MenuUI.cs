@@ -65,12 +65,13 @@ public sealed class MenuUI : Component
         }
         var bar = Ui.Node(root, "Buttons");
         var home = Ui.Button(bar, "BtnHome", "MENU", menu.OnHomeBtn);
-        home.Rect.Place(new Vector2(1, 1), new Vector2(-30 - 80, -30 - 45), new Vector2(160, 90));
+        home.Rect.Place(new Vector2(1, 1), new Vector2(-30 - 100, -30 - 45), new Vector2(200, 90));
         bar.SetActive(false);
         menu._buttons = bar;
         menu._videoBtn = VideoAdsBtnUI.Build(root);
         menu._videoBtn.SceneObject.SetParent(bar);
-        ((UiNode)menu._videoBtn.SceneObject).Rect.Place(new Vector2(1, 1), new Vector2(-30 - 80, -140 - 45), new Vector2(160, 90));
+        // beside the home button, above the panels' top edge
+        ((UiNode)menu._videoBtn.SceneObject).Rect.Place(new Vector2(1, 1), new Vector2(-30 - 200 - 20 - 80, -30 - 45), new Vector2(160, 90));
         menu.AddShade(home.Node, home);
         menu.AddShade((UiNode)menu._videoBtn.SceneObject, menu._videoBtn._on.GetComponent<Button>()!);
         menu._modal = MenuModalUI.Build(root);

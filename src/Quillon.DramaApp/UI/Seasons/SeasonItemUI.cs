@@ -30,6 +30,7 @@ public sealed class SeasonItemUI : Component
         item._image = Ui.Image(tile.Node, "Image", null);
         item._image.RaycastTarget = false;
         item._image.Rect.Stretch(10, 10, 10, 10);
+        item._image.Node.AddComponent(new RoundedCorners { _radius = 14 });
         var titleRect = Ui.Panel(tile.Node, "TitleRect", new Vector4(0, 0, 0, 0.6f));
         titleRect.RaycastTarget = false;
         titleRect.Rect.AnchorMax = new Vector2(1, 0);

@@ -75,10 +75,13 @@ public class UserSettingsUI : Component
 
     public string UserId => _id;
 
+    /// <summary>The key of the id's caption; without it in the table the caption is "UserID: ".</summary>
+    public const string UserIdKey = "SETTING_USER_ID";
+
     public void SetUserID(string? id)
     {
         _id = id ?? "";
-        _userID.Text = "UserID: " + _id;
+        _userID.Text = (I18N.HasKey(UserIdKey) ? I18N.ToText(UserIdKey) : "UserID: ") + _id;
     }
 
     public void OnProfile()

@@ -13,13 +13,79 @@ public static partial class Loader
 
     static Loader()
     {
-        // Chapters may hold any command record and the records nested in them.
-        BinaryTypeRegistry.RegisterAssembly(typeof(Command).Assembly, t =>
-            typeof(Command).IsAssignableFrom(t)
-            || t == typeof(Chapter)
-            || t == typeof(Chapter.CommandState)
-            || (t.Namespace != null && (t.Namespace + ".").StartsWith(CommandNamespace, StringComparison.Ordinal)));
+        BinaryTypeRegistry.RegisterNames(ChapterRecords);
+        RecordAccess.AddProvider(ChapterRecordAccess);
     }
+
+    /// <summary>
+    /// The records a chapter may hold: every command and the records nested in them. Listed rather than found by
+    /// searching the assembly, which cost more than reading the first chapter; a test keeps the list complete.
+    /// </summary>
+    internal static readonly Type[] ChapterRecords =
+    [
+        typeof(Player.Chapter),
+        typeof(Player.Chapter.CommandState),
+        typeof(InvalidCommand),
+        typeof(Commands.Audio.PlayAmbient),
+        typeof(Commands.Audio.PlayBGM),
+        typeof(Commands.Audio.PlaySFX),
+        typeof(Commands.Audio.PlayVoice),
+        typeof(Commands.Audio.StopAllSFX),
+        typeof(Commands.Audio.StopAllVoices),
+        typeof(Commands.Audio.StopAmbient),
+        typeof(Commands.Audio.StopBGM),
+        typeof(Commands.Condition),
+        typeof(Commands.Content),
+        typeof(Commands.Experimental.TextBoxLeftMargin),
+        typeof(Commands.Expression),
+        typeof(Commands.Jump),
+        typeof(Commands.QTE.Count),
+        typeof(Commands.QTE.Rythm),
+        typeof(Commands.QTE.Rythm.Color),
+        typeof(Commands.Scene2D.AddObject),
+        typeof(Commands.Scene2D.AnimateObject),
+        typeof(Commands.Scene2D.CameraColor),
+        typeof(Commands.Scene2D.CameraFollow),
+        typeof(Commands.Scene2D.FlipObject),
+        typeof(Commands.Scene2D.FollowObject),
+        typeof(Commands.Scene2D.MoveCameraID),
+        typeof(Commands.Scene2D.MoveCameraIDS),
+        typeof(Commands.Scene2D.MoveCameraXY),
+        typeof(Commands.Scene2D.MoveObjectID),
+        typeof(Commands.Scene2D.MoveObjectXY),
+        typeof(Commands.Scene2D.ObjectTransition),
+        typeof(Commands.Scene2D.Particles),
+        typeof(Commands.Scene2D.PushObjectFront),
+        typeof(Commands.Scene2D.RemoveObject),
+        typeof(Commands.Scene2D.SetObjectClickable),
+        typeof(Commands.Scene2D.SetObjectColor),
+        typeof(Commands.Scene2D.SetObjectVars),
+        typeof(Commands.Scene2D.ShakeCamera),
+        typeof(Commands.Scene2D.Video),
+        typeof(Commands.SceneTransition.Blend),
+        typeof(Commands.SceneTransition.Fade),
+        typeof(Commands.SceneTransition.Mask),
+        typeof(Commands.SceneTransition.PageCurl),
+        typeof(Commands.SceneTransition.Shader),
+        typeof(Commands.SceneTransition.TransitionCommand),
+        typeof(Commands.SceneTransition.WaterDrop),
+        typeof(Commands.SceneTransition.Zoom),
+        typeof(Commands.UI.AIChat),
+        typeof(Commands.UI.AIYesNoChat),
+        typeof(Commands.UI.Banner),
+        typeof(Commands.UI.ChapterEnd),
+        typeof(Commands.UI.Choice),
+        typeof(Commands.UI.EpisodeEnd),
+        typeof(Commands.UI.HideText),
+        typeof(Commands.UI.JumpToChapter),
+        typeof(Commands.UI.Popup),
+        typeof(Commands.UI.PopupYesNo),
+        typeof(Commands.UI.PremiumChoice),
+        typeof(Commands.UI.Text),
+        typeof(Commands.UI.TextArrow),
+        typeof(Commands.UI.TextArrow.kvp),
+        typeof(Commands.UI.WaitInput),
+    ];
 
     /// <summary>Registers the chapter and command records, so chapters can be written as well as read; repeatable.</summary>
     public static void RegisterRecordTypes()

@@ -72,6 +72,12 @@ public partial class NativeVideoPlayer
 
     public static float MasterVolume => State.masterVolume;
 
+    /// <summary>
+    /// Some open player of this thread still waits for its first picture (a backend that failed counts as ready),
+    /// so the scene is not yet what the user will see.
+    /// </summary>
+    public static bool AnyStarting => State.openPlayers?.Exists(p => !p._idle && p._backend?.IsReady() == false) == true;
+
     /// <summary>Loads a local file or an http/https address; true when loading started.</summary>
     public bool Load(string? path, bool loop, Action? onReady)
     {

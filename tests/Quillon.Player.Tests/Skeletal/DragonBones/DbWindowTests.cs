@@ -45,7 +45,8 @@ public class DbWindowTests
     [WindowFact]
     public void Both_skins_of_the_sample_character_draw_mid_animation()
     {
-        using var host = new RaylibHost(W, H, "skeletal test");
+        // the cloaks are looked for at one moment of the animations, however slowly the frames come
+        using var host = new RaylibHost(W, H, "skeletal test") { FixedFrameTime = 1.0 / 30 };
         var previous = ResourcesProvider.provider;
         ResourcesProvider.provider = new FolderProvider(SampleFiles);
         try
