@@ -244,8 +244,9 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
 
         // waiting for her brings Mia along, in the line with the player's Japanese name
         var together = Dump(_run, "ja-together");
-        Assert.False(together.Shows(Ja("You walk home alone. The city is quiet.")));
-        Assert.True(Dump(_run, "ja-end").Shows(Ja("Somewhere, a door closes. The end.")));
+        Assert.True(ShowsLine(together, Ja("The street lamps flicker on as you walk side by side.")));
+        Assert.False(ShowsLine(together, Ja("You walk home alone. The city is quiet.")));
+        Assert.True(ShowsLine(Dump(_run, "ja-end"), Ja("Somewhere, a door closes. The end.")));
         Load("ja-together").AssertShows("Mia's blue dress", 0.5, 470, 1250, 140, 100, (r, g, b) => b > 130 && b > r + 50);
 
         // every screen in Japanese: no fixed text of the English list nor English story text on any of them
@@ -253,7 +254,7 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
         foreach (var name in new[] { "ja-street", "ja-tickets", "ja-bought", "ja-exchange", "ja-exchanged", "ja-end" })
         {
             var dump = Dump(_run, name);
-            var left = dump.Texts.Where(english.Contains).ToList();
+            var left = dump.Texts.Select(t => t.Replace("\n", "", StringComparison.Ordinal)).Where(english.Contains).ToList();
             Assert.True(left.Count == 0, $"English texts {string.Join(", ", left)} in {name}:\n{dump}");
         }
         Assert.True(Dump(_run, "ja-exchange").Shows("交換") && Dump(_run, "ja-end").Shows("おしまい"));
@@ -268,6 +269,9 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
         var ja = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(dir, "ja.json")))!;
         return en.Where(e => !ja.TryGetValue(e.Key, out var j) || j != e.Value).Select(e => e.Value).Concat(SampleStory.EnglishTexts).ToHashSet();
     }
+
+    // a line of the story as shown: the Japanese layout breaks long lines where they fit
+    private static bool ShowsLine(UiDump dump, string text) => dump.Texts.Any(t => t.Replace("\n", "", StringComparison.Ordinal) == text);
 
     // a Japanese story line with the player's Japanese name in it
     private static string Named(string english) => Ja(english).Replace("<variable player/>", "ゆい", StringComparison.Ordinal);
