@@ -225,7 +225,7 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
             +1 wait "交換しました。"
             {Shot(_run, "ja-exchanged")}+0 tap "確認"
             +1 tap "×"
-            +1 tap "X"
+            +1 tap "×"
             {Line(call)}+1 tap "{Ja("Wait for her.")}"
             {Line(Ja("The street lamps flicker on as you walk side by side."), Shot(_run, "ja-together"))}{Line(Named("Thank you for waiting, <variable player/>."))}{Line(Ja("Somewhere, a door closes. The end."))}+1 tap "確認"
             +1 wait "おしまい"
