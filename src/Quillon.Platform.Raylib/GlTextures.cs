@@ -79,6 +79,35 @@ internal sealed class GlTextures : IDisposable
         return e.Id;
     }
 
+    private readonly Dictionary<long, (int Version, bool Opaque)> _opaque = new();
+
+    /// <summary>True when every texel of a texture is fully opaque (read once a version; render textures never are).</summary>
+    public bool IsOpaque(Texture t)
+    {
+        if (t is not Texture2D t2 || t2.IsDestroyed)
+            return false;
+        if (_opaque.TryGetValue(t2.Id, out var known) && known.Version == t2.Version)
+            return known.Opaque;
+        var opaque = t2.Format switch
+        {
+            TextureFormat.RGB24 or TextureFormat.RGB565 => true,
+            TextureFormat.RGBA32 => AllOpaque(t2.RawData),
+            _ => false,
+        };
+        _opaque[t2.Id] = (t2.Version, opaque);
+        return opaque;
+    }
+
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+                return false;
+        }
+        return true;
+    }
+
     /// <summary>The framebuffer of a render texture.</summary>
     public Rl.RenderTexture2D Target(RenderTexture rt)
     {
@@ -88,6 +117,7 @@ internal sealed class GlTextures : IDisposable
 
     public void Release(Texture t)
     {
+        _opaque.Remove(t.Id);
         if (!_entries.Remove(t.Id, out var e))
             return;
         if (e.IsTarget)

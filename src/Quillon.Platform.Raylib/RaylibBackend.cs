@@ -335,7 +335,8 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
     private void DrawSprite(in DrawCall c)
     {
         var s = c.Sprite!;
-        Use(c.Material, c.Overrides, c.MainTexture ?? Texture2D.White);
+        var texture = c.MainTexture ?? Texture2D.White;
+        Use(c.Material, c.Overrides, _textures.Id(texture), CoversOpaquely(c.Material, c.Overrides, texture, c.Color));
         var (uv0, uv1) = s.Uv;
         // The shader multiplies by the material colour ("_Color"); the vertices carry the renderer's colour only.
         Quad(c.World, s.Min, s.Min + s.Size, uv0, uv1, c.Color);
@@ -463,11 +464,25 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
     private void Use(Material material, MaterialProperties? overrides, Texture mainTexture) =>
         Use(material, overrides, _textures.Id(mainTexture));
 
+    // The plain sprite shaders give texture alpha times colour alpha; over a fully opaque texture with opaque
+    // colours ordinary transparency writes the source unchanged, so the destination need not be read.
+    private bool CoversOpaquely(Material material, MaterialProperties? overrides, Texture texture, Color vertex)
+    {
+        if (vertex.A < 1 || material.Blend != BlendState.Alpha || material.VariantKey.Length != 0
+            || material.Shader.Name is not (BuiltinShaders.Sprite or "Scene2D/Image"))
+            return false;
+        if (overrides is not null && overrides.TryGetVector(Material.ColorProperty, out var oc) ? oc.W < 1
+            : material.Properties.TryGetVector(Material.ColorProperty, out var mc) && mc.W < 1)
+            return false;
+        return _textures.IsOpaque(texture);
+    }
+
     /// <summary>Makes the material's program, blending and values current; a change first draws what was batched.</summary>
-    private unsafe void Use(Material material, MaterialProperties? overrides, uint mainTexture)
+    private unsafe void Use(Material material, MaterialProperties? overrides, uint mainTexture, bool opaque = false)
     {
         var program = _programs.Get(material);
-        var key = new StateKey(program, mainTexture, material.Blend, material, material.Properties.Version, overrides);
+        var blend = opaque ? BlendState.Opaque : material.Blend;
+        var key = new StateKey(program, mainTexture, blend, material, material.Properties.Version, overrides);
         if (_hasState && key == _state)
             return;
         Flush();
@@ -478,7 +493,6 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
             Rl.Rlgl.SetShader(program.Program.Id, program.Program.Locs);
         else
             Rl.Rlgl.SetShader(Rl.Rlgl.GetShaderIdDefault(), Rl.Rlgl.GetShaderLocsDefault());
-        var blend = material.Blend;
         Rl.Rlgl.SetBlendFactorsSeparate(GlConstants.Factor(blend.Src), GlConstants.Factor(blend.Dst),
             GlConstants.One, GlConstants.OneMinusSrcAlpha, GlConstants.Equation(blend.Op), GlConstants.FuncAdd);
         Rl.Rlgl.SetBlendMode(Rl.BlendMode.CustomSeparate);

@@ -18,6 +18,7 @@ public sealed class RaylibHost : Host
 
     public RaylibHost(int width = 540, int height = 960, string title = "Quillon", bool hidden = false)
     {
+        SoftwareRasterThreads.Limit();
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (hidden)
             flags |= Rl.ConfigFlags.HiddenWindow;

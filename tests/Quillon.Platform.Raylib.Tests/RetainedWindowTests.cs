@@ -96,4 +96,38 @@ public class RetainedWindowTests
         var differing = Enumerable.Range(0, W * H).Count(i => !parts.AsSpan(i * 4, 4).SequenceEqual(whole.AsSpan(i * 4, 4)));
         Assert.True(differing == 0, $"{differing} pixels differ between the frame drawn in parts and the one drawn whole");
     }
+
+    [WindowFact]
+    public void AnOpaquePictureDrawnWithoutReadingTheWindowGivesTheBlendedPixels()
+    {
+        using var host = new RaylibHost(W, H, "opaque picture test");
+        var o = new SceneObject("camera");
+        o.Transform.LocalPosition = new Vector3(W / 2f, H / 2f, -10);
+        var camera = o.AddComponent<Camera>();
+        camera.OrthographicSize = H / 2f;
+        camera.BackgroundColor = new Color(0.3f, 0.6f, 0.2f);
+        var picture = new Texture2D(16, 16) { Name = "noise" };
+        var px = new byte[16 * 16 * 4];
+        new Random(11).NextBytes(px);
+        for (var i = 3; i < px.Length; i += 4)
+            px[i] = 255;
+        picture.SetPixels32(px);
+        picture.Apply();
+        var sprite = new SceneObject("picture");
+        sprite.Transform.LocalPosition = new Vector3(W / 2f, H / 2f, 0);
+        sprite.Transform.LocalScale = new Vector3(W / 20f, H / 20f, 1);
+        var r = sprite.AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(picture);
+        var renderer = (SceneRenderer)host.Renderer!;
+        byte[] plain = [], blended = [];
+        host.Run(1, _ => plain = renderer.ReadPixels(null, 0, 0, W, H));
+        // the same colours through a variant the shortcut leaves alone (saturation 1 keeps them)
+        r.Material = new Material(renderer.DefaultMaterial);
+        r.Material.EnableKeyword("SATURATION");
+        r.Material.SetFloat("_Saturation", 1);
+        host.Run(2, _ => blended = renderer.ReadPixels(null, 0, 0, W, H));
+        var differing = Enumerable.Range(0, W * H).Count(i => !plain.AsSpan(i * 4, 3).SequenceEqual(blended.AsSpan(i * 4, 3)));
+        Assert.True(differing == 0, $"{differing} pixels differ");
+        Assert.False(plain.AsSpan(0, 4).SequenceEqual(plain.AsSpan((W * H / 2 + W / 2) * 4, 4)), "the picture is on the window");
+    }
 }
