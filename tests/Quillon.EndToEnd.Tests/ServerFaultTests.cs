@@ -7,19 +7,29 @@ using static Quillon.EndToEnd.Tests.WindowPlayThrough;
 namespace Quillon.EndToEnd.Tests;
 
 /// <summary>
-/// Each fault of the server met by the real executable on one call of the first chapter: its notice, a retry that works
+/// Each fault of the server met by the real executable on one call of the first episode: its notice, a retry that works
 /// once the fault is gone, then play on to the chapter's end with nothing lost and nothing applied twice.
 /// </summary>
 public abstract class ServerFaultRun
 {
     private static readonly ConcurrentDictionary<Road, Lazy<Outcome>> Baselines = new();
 
+    /// <summary>Every fault of the table, for the places that meet them all.</summary>
+    public static TheoryData<string> AllFaults() => [.. Names()];
+
     /// <summary>A way through the sample without faults, and the end dialog it plays to.</summary>
-    private protected sealed record Road(string Script, string EndMessage, string EndButton)
+    private protected sealed record Road(string Script, string EndMessage, string EndButton, bool Bonus = true)
     {
         public static readonly Road Welcome = new(ToTheQuestion() + Welcome(), "Chapter complete", "Continue");
         public static readonly Road Tea = new(ToTheQuestion() + TakeTea + AfterTea(), "Chapter complete", "Continue");
         public static readonly Road SecondChapter = new(Welcome.Script + ChapterEnd("/dev/null") + "+0 tap \"Continue\"\n" + SecondChapter(), "The end", "Restart the chapter");
+
+        /// <summary>The second chapter played again from the episode's end (its bonus was had the first time).</summary>
+        public static readonly Road Restart = new(SecondChapter.Script + ChapterEnd("/dev/null", "The end") + "+1 tap \"Cancel\"\n" + RestartLast + ServerFaults.SecondChapter(),
+            "The end", "Restart the chapter", Bonus: false);
+
+        /// <summary>The end dialog's restart of the last chapter, confirmed.</summary>
+        public const string RestartLast = "+1 tap \"Restart the chapter\"\n+1 tap \"Yes\"\n";
     }
 
     /// <summary>What the server holds after the chapter: the balances, the saves and the premium products owned.</summary>
@@ -43,7 +53,7 @@ public abstract class ServerFaultRun
         run.Server.Control.AddFault(command, fault.Make(), fault.Times, skip);
         var end = run.PathOf("end.tsv");
         var held = run.PathOf("held.tsv");
-        var script = before + Notice(fault) + (fault.Blocks ? $"+30 dump {held}\n" : after + ChapterEnd(end, road.EndMessage));
+        var script = before + Notice(fault) + (fault.Blocks ? $"+30 dump {held}\n" : after + ChapterEnd(end, road.EndMessage, road.Bonus));
         string[] options = ["--frames", (waitFrames + 6000).ToString(CultureInfo.InvariantCulture), "--until-idle", "--input-timeout", waitFrames.ToString(CultureInfo.InvariantCulture)];
         var result = run.Run(script, options);
         Assert.True(result.ExitCode == 0, $"{fault}: exit {result.ExitCode}\n{result.Errors}\n{result.Log}\n{result.Dump}");
@@ -51,20 +61,20 @@ public abstract class ServerFaultRun
         {
             // its button shows it again; the next start, with the fault gone, plays on
             Assert.True(UiDump.Read(held).Shows(fault.Notice!), $"{fault}: the notice went away\n{UiDump.Read(held)}");
-            var next = run.Run(resume + ChapterEnd(end, road.EndMessage), options);
+            var next = run.Run(resume + ChapterEnd(end, road.EndMessage, road.Bonus), options);
             Assert.True(next.ExitCode == 0, $"{fault}, next start: exit {next.ExitCode}\n{next.Errors}\n{next.Log}\n{next.Dump}");
         }
-        // every spoiled attempt and the one that worked reached the server; a paying call kept its id through the retries
-        // the batch the fault met, and every later one of its kind
+        // the batch the fault met and every later one of its kind: each spoiled attempt and the one that worked reached
+        // the server, and a paying call kept its id through the retries
         var requests = run.Server.Control.Requests;
         var batch = requests.Where(r => r.Tree?.Items.Any(x => x["id"]?.Str == command) == true).Skip(skip).First().Batch;
         var made = requests.Where(r => r.Batch == batch).Skip(skip).ToList();
         var expected = unnoticed || (fault.Notice is not null && !fault.Blocks && !noticeRetries) ? fault.Times
             : fault.Times + 1 + (fault.Blocks ? skip : 0);
         Assert.True(made.Count == expected, $"{fault}: {made.Count} calls, expected {expected}\n" + string.Join("\n", made));
+        AssertFinished(run, road, end);
         if (!fault.Blocks)
             Assert.Single(made.Select(c => c.Headers.GetValueOrDefault("X-commandId")).Distinct());
-        AssertFinished(run, road, end);
     }
 
     /// <summary>The end dialog showed, and the server holds what a run without faults leaves: nothing lost, nothing applied twice.</summary>
@@ -118,7 +128,7 @@ public abstract class ServerFaultRun
     private static Outcome Baseline(Road road)
     {
         using var run = new ScriptedRun();
-        run.Run(road.Script + ChapterEnd(run.PathOf("end.tsv"), road.EndMessage), "--frames", "6000", "--until-idle").AssertExit(0);
+        run.Run(road.Script + ChapterEnd(run.PathOf("end.tsv"), road.EndMessage, road.Bonus), "--frames", "9000", "--until-idle").AssertExit(0);
         return OutcomeOf(run);
     }
 
@@ -137,10 +147,8 @@ public abstract class ServerFaultRun
 /// <summary>Faults on the login, the first call that needs an account.</summary>
 public sealed class LoginFaultTests : ServerFaultRun
 {
-    public static TheoryData<string> Faults() => [.. Names()];
-
     [Theory]
-    [MemberData(nameof(Faults))]
+    [MemberData(nameof(AllFaults))]
     public void A_fault_at_login_shows_its_notice_whose_retry_logs_in_and_the_chapter_plays_to_its_end(string name)
     {
         var fault = Named(name);
@@ -152,10 +160,8 @@ public sealed class LoginFaultTests : ServerFaultRun
 /// <summary>Faults on the chapter's end, which stores the save at the end and grants the chapter's bonus.</summary>
 public sealed class ChapterEndFaultTests : ServerFaultRun
 {
-    public static TheoryData<string> Faults() => [.. Names()];
-
     [Theory]
-    [MemberData(nameof(Faults))]
+    [MemberData(nameof(AllFaults))]
     public void A_fault_at_the_chapter_end_shows_its_notice_whose_retry_ends_the_chapter_once(string name)
     {
         var fault = Named(name);
@@ -166,10 +172,8 @@ public sealed class ChapterEndFaultTests : ServerFaultRun
 /// <summary>Faults on the premium choice's purchase, a paying call the server applies once per command id.</summary>
 public sealed class PurchaseFaultTests : ServerFaultRun
 {
-    public static TheoryData<string> Faults() => [.. Names()];
-
     [Theory]
-    [MemberData(nameof(Faults))]
+    [MemberData(nameof(AllFaults))]
     public void A_fault_on_the_premium_purchase_shows_its_notice_and_the_choice_taken_again_is_charged_once(string name)
     {
         var fault = Named(name);
@@ -259,5 +263,22 @@ public sealed class SlowAnswerTests : ServerFaultRun
         // the server applies the call at once and answers after the client has given up
         var slow = new ServerFault("slow answer", () => Fault.DelayedAnswer(TimeSpan.FromSeconds(40)), 3, Default, Applied: true);
         Play("050017", slow, Road.Welcome, ToTheQuestion() + Welcome(), "", "", waitFrames: 9000);
+    }
+}
+
+
+/// <summary>Faults on restarting the episode's last chapter from its end dialog, a paying call made again whenever the player asks.</summary>
+public sealed class RestartFaultTests : ServerFaultRun
+{
+    public static TheoryData<string> Faults() => ["half answer", "server error", "reset once"];
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_on_restarting_the_last_chapter_shows_its_notice_and_restarting_again_is_charged_once(string name)
+    {
+        var fault = Named(name);
+        // the notice only closes: the end dialog stays for another try
+        var restart = Road.Restart.Script[..Road.Restart.Script.LastIndexOf(Road.RestartLast, StringComparison.Ordinal)] + Road.RestartLast;
+        Play("050009", fault, Road.Restart, restart, (fault.Notice is null ? "" : Road.RestartLast) + SecondChapter(), "");
     }
 }

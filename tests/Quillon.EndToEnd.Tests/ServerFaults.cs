@@ -80,10 +80,12 @@ internal static class ServerFaults
     /// <summary>After the tea was bought: to the chapter's last line and the tap that ends the chapter.</summary>
     public static string AfterTea() => Lines("Tea? You remembered how much I like it!", LastLine);
 
-    /// <summary>The chapter's bonus, then its end dialog (or, at the episode's last chapter, the end), dumped to the file.</summary>
-    public static string ChapterEnd(string dump, string message = "Chapter complete") => $"""
+    /// <summary>The chapter's bonus (the first time it ends), then its end dialog (at the episode's last chapter, the end), dumped to the file.</summary>
+    public static string ChapterEnd(string dump, string message = "Chapter complete", bool bonus = true) => (bonus ? """
         +1 wait "Chapter complete!"
         +1 tap "OK"
+
+        """ : "") + $"""
         +1 wait "{message}"
         +0 dump {dump}
 

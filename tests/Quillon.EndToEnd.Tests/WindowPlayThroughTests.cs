@@ -223,7 +223,7 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
             +1 wait "交換しました。"
             {Shot(_run, "ja-exchanged")}+0 tap "確認"
             +1 tap "×"
-            +1 tap "X"
+            +1 tap "×"
             {Line("ゆい, wait for me!")}+1 tap "Wait for her."
             {Line("The street lamps flicker on as you walk side by side.", Shot(_run, "ja-together"))}{Line("Thank you for waiting, ゆい.")}{Line("Somewhere, a door closes. The end.")}+1 tap "確認"
             +1 wait "おしまい"

@@ -98,6 +98,14 @@ public sealed class QuestionUITests : IDisposable
     }
 
     [Fact]
+    public void AnEnglishChoiceInTheJapaneseLayoutKeepsItsWords()
+    {
+        _s.Game.SetJapaneseLayout(true);
+        _s.Game.AddChoice("Of course, come in.", "", "", () => { });
+        Assert.Equal("Of course, come in.", _s.View._questions.Buttons[0]._choiceText.Text);
+    }
+
+    [Fact]
     public void WithoutAListenerNoChoiceIsAddedOrCompleted()
     {
         var picked = 0;

@@ -48,7 +48,8 @@ public sealed class QuestionUI : Component
     public void Add(string? text, int price, string? label, Action? action)
     {
         text ??= "";
-        if (JapaneseLayout && _jpCharsPerLine > 0)
+        // A choice in a language of words (a story not translated) keeps its words whole.
+        if (JapaneseLayout && _jpCharsPerLine > 0 && JpLineSplitter.IsMostlyJapanese(new RichParser(text).GetPlainText()))
             text = JpLineSplitter.WrapLines(new RichParser(text).GetPlainText(), _jpCharsPerLine).NoBreakSpaces();
         var button = _choiceTemplate(_content, "BtnChoice" + _buttons.Count.ToString(CultureInfo.InvariantCulture), price >= 1);
         button.SetText(text);

@@ -61,7 +61,7 @@ public sealed class MenuUI : Component
         {
             if (page == (menu._seasonSelection.SceneObject as UiNode))
                 continue;
-            MenuPage.CornerButton(page, "BtnClose", "X", menu.OnCloseBtn, true);
+            MenuPage.CornerButton(page, "BtnClose", "×", menu.OnCloseBtn, true);
         }
         var bar = Ui.Node(root, "Buttons");
         var home = Ui.Button(bar, "BtnHome", "MENU", menu.OnHomeBtn);

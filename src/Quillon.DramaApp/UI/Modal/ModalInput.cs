@@ -32,7 +32,7 @@ public sealed class ModalInput : ModalView
         view._buttonText = TextOf(Button(window, "BtnOK", "BUTTON_OK", view.OnOK, 190, 360));
         var back = Button(window, "BtnBack", "BUTTON_CANCEL", view.OnClose, -190, 360);
         view._backBtn = back.Node;
-        var close = Ui.Button(window, "BtnClose", "X", view.OnClose);
+        var close = Ui.Button(window, "BtnClose", "×", view.OnClose);
         close.Rect.Place(new Vector2(1, 1), new Vector2(-60, -60), new Vector2(90, 90));
         view._closeBtn = close.Node;
         return view;

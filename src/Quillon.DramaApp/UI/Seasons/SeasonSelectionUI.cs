@@ -61,7 +61,7 @@ public sealed class SeasonSelectionUI : Component
         view._scroll.Content.GetComponent<VerticalLayoutGroup>()!.Spacing = 30;
         view._item = SeasonItemUI.Build(page.Node, "Item");
         view._backBtn = MenuPage.CornerButton(page.Node, "BtnBack", "<", onBack, false).Node;
-        view._closeBtn = MenuPage.CornerButton(page.Node, "BtnClose", "X", onClose, true).Node;
+        view._closeBtn = MenuPage.CornerButton(page.Node, "BtnClose", "×", onClose, true).Node;
         return view;
     }
 
