@@ -151,7 +151,10 @@ public sealed class ShopScreenTests : IDisposable
         var done = 0;
         _shop.SetUserStatus(new DramaClient.UserStatus { ruby = 4, ticket = 2, point = 10 }, () => done++);
         Assert.Equal(1, done);
-        _shop.SetUserStatus(new DramaClient.UserStatus { ruby = 14, ticket = 2, point = 22 }, () => done++);
+        // the next free ticket in 1 h 2 min 5 s (4 s when a second turns meanwhile), as every countdown of the menus writes it
+        var now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        _shop.SetUserStatus(new DramaClient.UserStatus { ruby = 14, ticket = 2, point = 22, freeTicketTime = (int)(now + 3725) }, () => done++);
+        Assert.Matches("^01:02:0[45]$", Text("Balances/Tickets/Counter"));
         _host.Step();
         Assert.Equal(1, done);
         Assert.Contains("12", Text("Modals/Message/Window/Message"));

@@ -200,7 +200,7 @@ public sealed class ShopHeaderUI : Component
             _counter.Text = "";
             return;
         }
-        var left = TimeSpan.FromSeconds(Math.Ceiling(_counterEnd - now));
-        _counter.Text = left.TotalHours >= 1 ? left.ToString(@"h\:mm\:ss", CultureInfo.InvariantCulture) : left.ToString(@"m\:ss", CultureInfo.InvariantCulture);
+        // the same hours:minutes:seconds as every other countdown of the menus
+        _counter.Text = CountdownLabelUI.Format((int)Math.Ceiling(_counterEnd - now));
     }
 }
