@@ -23,6 +23,10 @@ public class BrokenSourceTests
             ["texts/ja.json", "BUTTON_OK", "expected a string"] },
         { "pack.json", "\"files\": \"files\"", "\"file\": \"files\"",
             ["pack.json", "dramas[0].file", "not a field of a drama"] },
+        { "chapters/e1c1.json", "\"Someone knocks at the door.\"", "\"Someone knocks.\"",
+            ["editions/ja.json", "Someone knocks at the door.", "no record of the drama has this text"] },
+        { "pack.json", "\"suffix\": \"ja\"", "\"suffix\": \"../ja\"",
+            ["pack.json", "dramas[0].editions[0].suffix", "../ja"] },
         { "chapters/e2c1.json", "\"$type\": \"Quillon.Player.Chapter\",", "\"$type\": \"Quillon.Player.Chapter\",,",
             ["chapters/e2c1.json", "not valid JSON"] },
     };

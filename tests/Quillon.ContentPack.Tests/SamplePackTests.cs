@@ -16,7 +16,7 @@ public class SamplePackTests
     {
         using var temp = new TempFolder();
         var result = Packer.Pack(Sample.Source, temp["out"]);
-        var drama = Assert.Single(result.Dramas);
+        var drama = result.Dramas.Single(d => d.LanguageId is null);
         var assets = Sample.Assets(temp["out"]);
         var sources = Sample.Json(Path.Combine(Sample.Source, Packer.PackFile)).GetProperty("dramas")[0].GetProperty("records");
 

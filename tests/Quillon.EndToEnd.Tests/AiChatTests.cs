@@ -19,16 +19,18 @@ public sealed class AiChatTests : IDisposable
 
         """;
 
-    private string ToTheChat(string language, string ok, string season, string continueLabel, string loading, string question, string chapterEnd) =>
-        $"""
+    private string ToTheChat(string language, string ok, string season, string continueLabel, string loading, string chapterEnd, Func<string, string>? story = null)
+    {
+        var s = story ?? (t => t);
+        return $"""
         1 tap "{language}"
         # the first login's bonus over the season selection, the first season, the offered name
         +1 tap "{ok}"
         +1 tap "{season}"
         +1 tap "{ok}"
-        {Line("The evening light turns the little room orange.")}{Line("Someone knocks at the door.")}{Line("Hi! Sorry to drop by so late. May I come in?")}
-        +1 tap "Of course, come in."
-        {Line("Thank you! It's getting cold outside.")}{Line("Mia sits down and lets out a long breath. She looks relieved.")}
+        {Line(s("The evening light turns the little room orange."))}{Line(s("Someone knocks at the door."))}{Line(s("Hi! Sorry to drop by so late. May I come in?"))}
+        +1 tap "{s("Of course, come in.")}"
+        {Line(s("Thank you! It's getting cold outside."))}{Line(s("Mia sits down and lets out a long breath. She looks relieved."))}
         # the chapter's bonus, then its end dialog
         +1 tap "{ok}"
         +1 wait "{chapterEnd}"
@@ -36,20 +38,21 @@ public sealed class AiChatTests : IDisposable
         +0 tap "{continueLabel}"
         # the next chapter prepares behind the loading screen
         +1 wait "{loading}"
-        +1 wait "I came to say goodbye. I'm moving away next week."
+        +1 wait "{s("I came to say goodbye. I'm moving away next week.")}"
         +0 dump {_run.PathOf("goodbye.tsv")}
-        {Line("I came to say goodbye. I'm moving away next week.")}{Line("「またね」— that's what my grandmother always said. See you again.")}
-        +1 wait "{question}"
+        {Line(s("I came to say goodbye. I'm moving away next week."))}{Line(s("「またね」— that's what my grandmother always said. See you again."))}
+        +1 wait "{s(WindowPlayThrough.ChatQuestion)}"
         # an empty answer is refused with a notice, after which the line takes the keys again
         +1 key Enter
 
         """;
+    }
 
     [Fact]
     public void The_typed_answer_goes_to_the_server_and_its_reply_with_the_players_name_is_the_shown_line()
     {
         const string question = "Before I go... what will you remember most about me?";
-        var result = _run.Run(ToTheChat("English", "OK", "The Visitor", "Continue", "Loading…", question, "Chapter complete") + $"""
+        var result = _run.Run(ToTheChat("English", "OK", "The Visitor", "Continue", "Loading…", "Chapter complete") + $"""
             +1 wait "Please type something first."
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "OK"
@@ -93,7 +96,7 @@ public sealed class AiChatTests : IDisposable
     [Fact]
     public void In_Japanese_the_same_run_shows_the_reply_and_no_English_fixed_label()
     {
-        _run.Run(ToTheChat("日本語", "確認", "訪ねてきた人", "続きを読む", "読み込み中…", "Before I go... what will you remember most about me?", "チャプタークリア") + $"""
+        _run.Run(ToTheChat("日本語", "確認", SampleStory.Ja("The Visitor"), "続きを読む", "読み込み中…", "チャプタークリア", SampleStory.Ja) + $"""
             +1 wait "何か入力してください。"
             +0 dump {_run.PathOf("notice.tsv")}
             +0 tap "確認"
@@ -101,7 +104,7 @@ public sealed class AiChatTests : IDisposable
             +0 tap "返事を入力…"
             +1 text "あなたの笑顔。"
             +1 tap "送信"
-            +1 wait "Mia smiles. \"Tell me more, ゆい.\""
+            +1 wait "ミアはほほえんだ。「もっと聞かせて、ゆい」"
             """, "--input-timeout", "600").AssertExit(0);
 
         var dumps = new[] { "end.tsv", "notice.tsv", "ask.tsv" }.Select(f => UiDump.Read(_run.PathOf(f))).ToList();

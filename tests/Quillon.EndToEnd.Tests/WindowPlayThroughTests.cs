@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Quillon.Tests.Support;
 using static Quillon.EndToEnd.Tests.WindowPlayThrough;
+using static Quillon.EndToEnd.Tests.SampleStory;
 
 namespace Quillon.EndToEnd.Tests;
 
@@ -197,8 +198,9 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
     public void In_Japanese_the_shop_sells_tickets_and_exchanges_points_and_waiting_for_Mia_walks_home_together()
     {
         // the first start makes the player and opens the second season; the next one has points to exchange
-        _run.Run(FreshStart("帰り道", "日本語", "確認") + $"""
-            +1 wait "ゆい, wait for me!"
+        var call = Named("<variable player/>, wait for me!");
+        _run.Run(FreshStart(Ja("The Walk Home"), "日本語", "確認") + $"""
+            +1 wait "{call}"
             +1 idle
             {Shot(_run, "ja-street")}
             """, Options).AssertExit(0);
@@ -207,7 +209,7 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
         var before = _run.Server.Control.GetWallet(user);
 
         _run.Run($"""
-            1 wait "ゆい, wait for me!"
+            1 wait "{call}"
             +1 idle
             +0 tap "メニュー"
             +1 tap "ショップ"
@@ -224,8 +226,8 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
             {Shot(_run, "ja-exchanged")}+0 tap "確認"
             +1 tap "×"
             +1 tap "×"
-            {Line("ゆい, wait for me!")}+1 tap "Wait for her."
-            {Line("The street lamps flicker on as you walk side by side.", Shot(_run, "ja-together"))}{Line("Thank you for waiting, ゆい.")}{Line("Somewhere, a door closes. The end.")}+1 tap "確認"
+            {Line(call)}+1 tap "{Ja("Wait for her.")}"
+            {Line(Ja("The street lamps flicker on as you walk side by side."), Shot(_run, "ja-together"))}{Line(Named("Thank you for waiting, <variable player/>."))}{Line(Ja("Somewhere, a door closes. The end."))}+1 tap "確認"
             +1 wait "おしまい"
             {Shot(_run, "ja-end")}
             """, Options).AssertExit(0);
@@ -242,16 +244,17 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
 
         // waiting for her brings Mia along, in the line with the player's Japanese name
         var together = Dump(_run, "ja-together");
-        Assert.False(together.Shows("You walk home alone. The city is quiet."));
-        Assert.True(Dump(_run, "ja-end").Shows("Somewhere, a door closes. The end."));
+        Assert.True(ShowsLine(together, Ja("The street lamps flicker on as you walk side by side.")));
+        Assert.False(ShowsLine(together, Ja("You walk home alone. The city is quiet.")));
+        Assert.True(ShowsLine(Dump(_run, "ja-end"), Ja("Somewhere, a door closes. The end.")));
         Load("ja-together").AssertShows("Mia's blue dress", 0.5, 470, 1250, 140, 100, (r, g, b) => b > 130 && b > r + 50);
 
-        // every screen in Japanese: no fixed text of the English list on any of them
+        // every screen in Japanese: no fixed text of the English list nor English story text on any of them
         var english = EnglishOnlyTexts();
         foreach (var name in new[] { "ja-street", "ja-tickets", "ja-bought", "ja-exchange", "ja-exchanged", "ja-end" })
         {
             var dump = Dump(_run, name);
-            var left = dump.Texts.Where(english.Contains).ToList();
+            var left = dump.Texts.Select(t => t.Replace("\n", "", StringComparison.Ordinal)).Where(english.Contains).ToList();
             Assert.True(left.Count == 0, $"English texts {string.Join(", ", left)} in {name}:\n{dump}");
         }
         Assert.True(Dump(_run, "ja-exchange").Shows("交換") && Dump(_run, "ja-end").Shows("おしまい"));
@@ -264,6 +267,12 @@ public sealed class WindowPlayThroughJapaneseTests : IDisposable
         var dir = Path.Combine(ScriptedRun.FindSample(), "texts");
         var en = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(dir, "en.json")))!;
         var ja = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(dir, "ja.json")))!;
-        return en.Where(e => !ja.TryGetValue(e.Key, out var j) || j != e.Value).Select(e => e.Value).ToHashSet();
+        return en.Where(e => !ja.TryGetValue(e.Key, out var j) || j != e.Value).Select(e => e.Value).Concat(SampleStory.EnglishTexts).ToHashSet();
     }
+
+    // a line of the story as shown: the Japanese layout breaks long lines where they fit
+    private static bool ShowsLine(UiDump dump, string text) => dump.Texts.Any(t => t.Replace("\n", "", StringComparison.Ordinal) == text);
+
+    // a Japanese story line with the player's Japanese name in it
+    private static string Named(string english) => Ja(english).Replace("<variable player/>", "ゆい", StringComparison.Ordinal);
 }

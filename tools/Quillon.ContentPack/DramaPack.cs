@@ -10,15 +10,19 @@ internal sealed class DramaPack
     private static readonly BinarySerializer.SerializationOptions s_write = new() { compression = BinarySerializer.Compression.Deflate };
 
     // Keys of a drama entry that the server reads and the tool passes on as they are.
-    internal static readonly string[] ServerFields = ["drama_id", "package_name", "title", "version", "serial", "sex", "drama_type_id", "comment", "desc", "products"];
-    private static readonly string[] ToolFields = ["manifest", "data", "records", "files", "keys", "episodes"];
+    internal static readonly string[] ServerFields = ["drama_id", "package_name", "title", "version", "serial", "sex", "drama_type_id", "comment", "desc", "products", "language_id"];
+    private static readonly string[] ToolFields = ["manifest", "data", "records", "files", "keys", "episodes", "editions"];
 
     private readonly Dictionary<string, PackedAsset> _byName = new(StringComparer.Ordinal);
 
-    private DramaPack(JsonElement entry, string path)
+    private readonly Edition? _edition;
+    private readonly Dictionary<string, JsonElement> _sources = new(StringComparer.Ordinal);
+
+    private DramaPack(JsonElement entry, string path, Edition? edition)
     {
         Entry = entry;
         Path = path;
+        _edition = edition;
     }
 
     public JsonElement Entry { get; }
@@ -34,11 +38,23 @@ internal sealed class DramaPack
     /// <summary>The asset names of the records, which the drama data must be one of.</summary>
     private HashSet<string> Records { get; } = new(StringComparer.Ordinal);
 
-    public static DramaPack Read(SourceTree tree, string packFile, JsonElement entry, string path)
+    /// <summary>A drama source and, after it, each of its language editions.</summary>
+    public static IEnumerable<DramaPack> Read(SourceTree tree, string packFile, JsonElement entry, string path)
     {
-        var pack = new DramaPack(entry, path);
+        var pack = new DramaPack(entry, path, null);
         pack.ReadAll(tree, packFile);
-        return pack;
+        yield return pack;
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            yield break;
+        }
+        foreach (var (editionEntry, edition, at) in Edition.Read(tree, packFile, entry, path))
+        {
+            var translated = new DramaPack(editionEntry, at, edition);
+            translated.ReadAll(tree, packFile);
+            edition.CheckAllUsed();
+            yield return translated;
+        }
     }
 
     private void ReadAll(SourceTree tree, string packFile)
@@ -56,15 +72,23 @@ internal sealed class DramaPack
         }
         var keys = StringMap(packFile, "keys", required: false);
 
-        // binary records
+        // binary records; an edition reads the drama data last, once it knows which chapters got names of their own
         var records = Object(packFile, "records");
-        foreach (var r in records.EnumerateObject())
+        var dataName = String(packFile, "data");
+        foreach (var r in records.EnumerateObject().OrderBy(r => _edition is not null && r.Name == dataName))
         {
             var field = At("records." + r.Name);
             var sourceName = r.Value.ValueKind == JsonValueKind.String ? r.Value.GetString()! : throw PackException.At(packFile, field, "expected the path of a JSON source");
             var full = tree.File(sourceName, packFile, field);
             var shown = tree.Shown(full);
-            var record = new RecordBuilder(shown).Root(SourceJson.Load(full, shown));
+            var source = SourceJson.Load(full, shown);
+            var name = r.Name;
+            if (_edition is not null)
+            {
+                (source, name) = _edition.Apply(source, name);
+            }
+            _sources[name] = source;
+            var record = new RecordBuilder(shown).Root(source);
             byte[] bytes;
             try
             {
@@ -75,9 +99,10 @@ internal sealed class DramaPack
             {
                 throw new PackException($"{shown}: {e.Message}", e);
             }
-            Add(packFile, field, r.Name, bytes, keys, shown);
-            Records.Add(r.Name);
+            Add(packFile, field, name, bytes, keys, shown, r.Name);
+            Records.Add(name);
         }
+        dataName = _edition?.NameOf(dataName) ?? dataName;
 
         // asset files: every file below the folder, named by its path inside it
         if (Entry.TryGetProperty("files", out var filesValue))
@@ -104,13 +129,12 @@ internal sealed class DramaPack
         }
         foreach (var k in keys.Keys)
         {
-            if (!_byName.ContainsKey(PackedAsset.Normalise(k)))
+            if (!_byName.ContainsKey(PackedAsset.Normalise(_edition?.NameOf(k) ?? k)))
             {
                 throw PackException.At(packFile, At("keys." + k), "names no asset of the drama");
             }
         }
 
-        var dataName = String(packFile, "data");
         if (!Records.Contains(dataName))
         {
             throw PackException.At(packFile, At("data"), $"\"{dataName}\" is not one of the drama's records");
@@ -124,7 +148,7 @@ internal sealed class DramaPack
         ManifestKey = manifest.TryGetProperty("key", out var mk) && mk.ValueKind == JsonValueKind.String ? mk.GetString() : null;
 
         var dataAsset = _byName[PackedAsset.Normalise(dataName)];
-        var dataJson = SourceJson.Load(tree.File(dataAsset.Source, packFile, At("records." + dataName)), dataAsset.Source);
+        var dataJson = _sources[dataAsset.Name];
         var builder = new ManifestBuilder(dataAsset, this);
         Manifest = builder.Build(dataJson);
         ReadEpisodes(packFile, builder.ChapterCounts);
@@ -171,7 +195,7 @@ internal sealed class DramaPack
 
     public bool Has(string name) => _byName.ContainsKey(PackedAsset.Normalise(name));
 
-    private void Add(string packFile, string field, string name, byte[] bytes, Dictionary<string, string> keys, string source)
+    private void Add(string packFile, string field, string name, byte[] bytes, Dictionary<string, string> keys, string source, string? keyName = null)
     {
         if (name.Length == 0)
         {
@@ -183,7 +207,9 @@ internal sealed class DramaPack
             throw PackException.At(packFile, field, $"the asset name \"{name}\" ({source}) is also used by {had.Source}");
         }
         var md5 = Convert.ToHexStringLower(MD5.HashData(bytes));
-        var key = keys.FirstOrDefault(k => PackedAsset.Normalise(k.Key) == normal).Value;
+        // an edition's own copy of a record keeps the key the drama gives the record
+        var keyNormal = PackedAsset.Normalise(keyName ?? name);
+        var key = keys.FirstOrDefault(k => PackedAsset.Normalise(k.Key) == keyNormal).Value;
         // one stored file serves every name with its content, so they must share one key
         if (Assets.FirstOrDefault(a => a.Md5 == md5 && a.Key != key) is { } clash)
         {

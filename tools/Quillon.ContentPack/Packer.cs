@@ -23,7 +23,7 @@ public static class Packer
     public sealed record Result(string Output, IReadOnlyList<PackedDrama> Dramas);
 
     /// <summary>One packed drama: its package name, the manifest file and every asset (name, md5, size).</summary>
-    public sealed record PackedDrama(string PackageName, string ManifestFile, IReadOnlyList<(string Name, string Md5, int Size)> Assets);
+    public sealed record PackedDrama(string PackageName, string ManifestFile, IReadOnlyList<(string Name, string Md5, int Size)> Assets, int? LanguageId = null);
 
     /// <summary>Packs <paramref name="source"/> into <paramref name="output"/>; throws <see cref="PackException"/> naming the bad file and field.</summary>
     public static Result Pack(string source, string output)
@@ -68,7 +68,7 @@ public static class Packer
         {
             throw PackException.At(PackFile, "dramas", "expected an array of at least one drama");
         }
-        var dramas = dramasValue.EnumerateArray().Select((d, i) => DramaPack.Read(tree, PackFile, d, $"dramas[{i}]")).ToList();
+        var dramas = dramasValue.EnumerateArray().SelectMany((d, i) => DramaPack.Read(tree, PackFile, d, $"dramas[{i}]")).ToList();
         var manifests = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var d in dramas)
         {
@@ -108,7 +108,8 @@ public static class Packer
         }
         return new Result(outFull, dramas.Select(d => new PackedDrama(
             d.Entry.GetProperty("package_name").GetString() ?? "", d.ManifestFile,
-            d.Assets.Select(a => (a.Name, a.Md5, a.Bytes.Length)).ToList())).ToList());
+            d.Assets.Select(a => (a.Name, a.Md5, a.Bytes.Length)).ToList(),
+            d.Entry.TryGetProperty("language_id", out var l) ? l.GetInt32() : null)).ToList());
     }
 
     /// <summary>True when the output is missing or older than some file or folder of the source.</summary>

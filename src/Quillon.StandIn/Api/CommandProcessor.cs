@@ -39,7 +39,7 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
             MsgNode? result = id switch
             {
                 "010001" => Login(user, now),
-                "020001" => Answers.Drama(loginDrama = DramaByPackage(p.Str("package_name")), baseUrl),
+                "020001" => Answers.Drama(loginDrama = content.DramaFor(p.Str("package_name"), user.LanguageId), baseUrl),
                 "010004" => Answers.AdDataList(content.Banners),
                 "010005" => Answers.Invite(content.Invite),
                 "010006" => content.Constants.Count > 0 && p.Str("version") != content.ConstantsVersion ? Answers.Constants(content.Constants) : MsgNode.Nil,
@@ -56,10 +56,10 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
                 "020002" => Resources(p),
                 "050008" => OpenChapter(user, p, now),
                 "050009" => RestartChapter(user, p, now),
-                "050019" => CheckPosition(p),
-                "080001" => LocalProducts(user, Drama(p), p.Int("episode_id")),
-                "050005" => Saves(user, Drama(p), p.Has("episode_id") ? p.Int("episode_id") : null),
-                "050014" => DramaUserData(user, Drama(p)),
+                "050019" => CheckPosition(user, p),
+                "080001" => LocalProducts(user, Drama(user, p), p.Int("episode_id")),
+                "050005" => Saves(user, Drama(user, p), p.Has("episode_id") ? p.Int("episode_id") : null),
+                "050014" => DramaUserData(user, Drama(user, p)),
                 "050017" => ChapterEnd(user, p),
                 "050004" => StoreSave(user, p, now),
                 "050015" => Nickname(user, p),
@@ -84,7 +84,7 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
         }
         if (loginDrama is not null)
         {
-            results.Add(new("020004", Answers.DramaList(content.Dramas.Select(d => Answers.Drama(d, baseUrl)))));
+            results.Add(new("020004", Answers.DramaList(content.DramasFor(user.LanguageId).Select(d => Answers.Drama(d, baseUrl)))));
         }
         return results;
     }
@@ -105,14 +105,13 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
         return Answers.LoginData(bonus, isNew, u.IsPaying);
     }
 
-    private DramaEntry DramaByPackage(string package) =>
-        // An edition we do not know still gets the first drama, so a player built with another package name can play.
-        content.Dramas.FirstOrDefault(d => d.PackageName == package) ?? content.Dramas[0];
-
-    private DramaEntry Drama(Params p)
+    // A drama id names the story; the user's language picks which of its package's editions answers.
+    private DramaEntry Drama(UserState u, Params p)
     {
         int id = p.Int("drama_id");
-        return content.Dramas.FirstOrDefault(d => d.DramaId == id) ?? throw new CommandException($"{p.Id}: no drama {id}");
+        var drama = content.Dramas.FirstOrDefault(d => d.DramaId == id) ?? throw new CommandException($"{p.Id}: no drama {id}");
+        var edition = content.DramaFor(drama.PackageName, u.LanguageId);
+        return edition.DramaId == id ? edition : drama;
     }
 
     private MsgNode MinigameStatus(UserState u, long now)
@@ -172,9 +171,9 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
         return MsgNode.Array(entries);
     }
 
-    private MsgNode? CheckPosition(Params p)
+    private MsgNode? CheckPosition(UserState u, Params p)
     {
-        var drama = Drama(p);
+        var drama = Drama(u, p);
         int episode = p.Int("episode_id");
         if (drama.Episodes.All(e => e.EpisodeId != episode))
         {
@@ -186,7 +185,7 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
     // Opening a chapter beyond the first of its episode costs a ticket, once per chapter.
     private MsgNode? OpenChapter(UserState u, Params p, long now)
     {
-        CheckPosition(p);
+        CheckPosition(u, p);
         int chapter = p.Int("chapter_id");
         var key = $"{p.Int("drama_id")}/{p.Int("episode_id")}/{chapter}";
         if (chapter <= 1 || u.OpenedChapters.Contains(key))
@@ -202,7 +201,7 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
     // Playing the first chapter of an episode again is free; any other chapter costs a ticket.
     private MsgNode? RestartChapter(UserState u, Params p, long now)
     {
-        CheckPosition(p);
+        CheckPosition(u, p);
         if (p.Int("chapter_id") > 1)
         {
             Charge(u, "050009", 3, 1);
@@ -228,7 +227,7 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
 
     private MsgNode ChapterEnd(UserState u, Params p)
     {
-        var drama = Drama(p);
+        var drama = Drama(u, p);
         var key = $"{drama.DramaId}/{p.Int("episode_id")}/{p.Int("chapter_id")}";
         if (u.BonusedChapters.Contains(key))
         {
@@ -242,7 +241,7 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
 
     private MsgNode? StoreSave(UserState u, Params p, long now)
     {
-        var drama = Drama(p);
+        var drama = Drama(u, p);
         var record = new SaveRecord
         {
             DramaId = drama.DramaId,
@@ -265,14 +264,14 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
 
     private MsgNode? Nickname(UserState u, Params p)
     {
-        var drama = Drama(p);
+        var drama = Drama(u, p);
         u.Nicknames[drama.DramaId.ToString(CultureInfo.InvariantCulture)] = p.StrOrNull("nickname");
         return null;
     }
 
     private MsgNode? Reset(UserState u, Params p)
     {
-        var drama = Drama(p);
+        var drama = Drama(u, p);
         int episode = p.Int("episode_id");
         int slot = p.Int("save_slot");
         u.Saves.RemoveAll(s => s.DramaId == drama.DramaId && s.EpisodeId == episode && s.SaveSlot == slot);
@@ -325,7 +324,8 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
         bool yesNoChat = p.Int("type") == 2;
         int turn = u.ChatTurns.GetValueOrDefault(conversation) + 1;
         var chat = content.AiChat;
-        string reply = chat.Replies[(turn - 1) % chat.Replies.Count];
+        var replies = chat.RepliesFor(u.LanguageId);
+        string reply = replies[(turn - 1) % replies.Count];
         string emotion = chat.Emotions.Count > 0 ? chat.Emotions[(turn - 1) % chat.Emotions.Count] : "";
         bool finished = turn >= chat.Turns;
         bool verdict = false;
@@ -397,7 +397,7 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
 
     private MsgNode? LocalPurchase(UserState u, Params p, long now)
     {
-        var drama = Drama(p);
+        var drama = Drama(u, p);
         var key = p.Str("product_key");
         var product = drama.Products.FirstOrDefault(x => x.Key == key) ?? throw new CommandException($"080002: no product \"{key}\" in drama {drama.DramaId}");
         if (product.EpisodeId != p.Int("episode_id") || product.ChapterId != p.Int("chapter_id"))

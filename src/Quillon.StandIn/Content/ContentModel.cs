@@ -26,7 +26,8 @@ internal sealed record DramaEntry(
     AssetEntry Manifest,
     IReadOnlyList<EpisodeEntry> Episodes,
     IReadOnlyList<PremiumProduct> Products,
-    IReadOnlyList<AssetEntry> Assets);
+    IReadOnlyList<AssetEntry> Assets,
+    int? LanguageId = null);
 
 internal sealed record ShopProduct(int ShopProductId, int AssetGroupId, string Title, string Desc, string Sku, string PriceText, int Num, int Bonus, bool HotDeal);
 
@@ -40,7 +41,13 @@ internal sealed record AnnouncementEntry(int Id, string TitleKey, string TextKey
 
 internal sealed record InviteEntry(string Title, string Message, string ActionText, string Deeplink, IReadOnlyList<KeyValuePair<string, string>> Referrer);
 
-internal sealed record AiChatEntry(int Turns, IReadOnlyList<string> Replies, IReadOnlyList<string> Emotions);
+internal sealed record AiChatEntry(int Turns, IReadOnlyList<string> Replies, IReadOnlyList<string> Emotions)
+{
+    /// <summary>Replies in a language other than the default one, by language id.</summary>
+    public IReadOnlyDictionary<int, IReadOnlyList<string>> LanguageReplies { get; init; } = new Dictionary<int, IReadOnlyList<string>>();
+
+    public IReadOnlyList<string> RepliesFor(int languageId) => LanguageReplies.GetValueOrDefault(languageId) ?? Replies;
+}
 
 /// <summary>The server's rules for the wallet; every number has a default so an index may leave them out.</summary>
 internal sealed record Economy

@@ -105,7 +105,10 @@ internal sealed partial class StandInContent
         if (root.OptionalObject("ai_chat") is { } chat)
         {
             var replies = chat.Strings("replies");
-            AiChat = new AiChatEntry(chat.Int("turns", 3), replies.Count > 0 ? replies : AiChat.Replies, chat.Strings("emotions"));
+            AiChat = new AiChatEntry(chat.Int("turns", 3), replies.Count > 0 ? replies : AiChat.Replies, chat.Strings("emotions"))
+            {
+                LanguageReplies = ReadLanguageReplies(chat),
+            };
             if (AiChat.Turns < 1)
             {
                 throw chat.Error("turns", "must be 1 or more");
@@ -146,7 +149,15 @@ internal sealed partial class StandInContent
         {
             throw root.Error("dramas", "lists no drama");
         }
-        CheckUnique(root, "dramas", Dramas.Select(d => d.PackageName));
+        // one drama per edition and language; an edition without a language serves every other one
+        CheckUnique(root, "dramas", Dramas.Select(d => d.LanguageId is { } l ? $"{d.PackageName} in language {l}" : d.PackageName));
+        foreach (var (d, i) in Dramas.Select((d, i) => (d, i)))
+        {
+            if (d.LanguageId is { } l && Languages.All(x => x.Id != l))
+            {
+                throw root.Error($"dramas[{i}].language_id", $"{l} is none of the languages");
+            }
+        }
         Announcements = Announcements.Select((a, i) => ResolvePicture(announcements[i], a)).ToList();
     }
 
@@ -166,6 +177,47 @@ internal sealed partial class StandInContent
         }
         return a with { ImageMd5 = asset.Md5 };
     }
+
+    private Dictionary<int, IReadOnlyList<string>> ReadLanguageReplies(JsonFields chat)
+    {
+        var byLanguage = new Dictionary<int, IReadOnlyList<string>>();
+        foreach (var (l, i) in chat.Array("language_replies", required: false).Select((l, i) => (l, i)))
+        {
+            int id = l.Int("language_id");
+            var replies = l.Strings("replies");
+            if (replies.Count == 0)
+            {
+                throw chat.Error($"language_replies[{i}].replies", "lists no reply");
+            }
+            if (Languages.All(x => x.Id != id))
+            {
+                throw chat.Error($"language_replies[{i}].language_id", $"{id} is none of the languages");
+            }
+            if (!byLanguage.TryAdd(id, replies))
+            {
+                throw chat.Error($"language_replies[{i}].language_id", $"{id} is listed twice");
+            }
+        }
+        return byLanguage;
+    }
+
+    /// <summary>
+    /// The drama of a package in a language: the edition given for that language, else the package's edition
+    /// without a language, else its first; an unknown package gets the first drama's package.
+    /// </summary>
+    public DramaEntry DramaFor(string package, int languageId)
+    {
+        var editions = Dramas.Where(d => d.PackageName == package).ToList();
+        if (editions.Count == 0)
+        {
+            editions = Dramas.Where(d => d.PackageName == Dramas[0].PackageName).ToList();
+        }
+        return editions.FirstOrDefault(d => d.LanguageId == languageId) ?? editions.FirstOrDefault(d => d.LanguageId is null) ?? editions[0];
+    }
+
+    /// <summary>One drama per package, each in the given language where it has that edition.</summary>
+    public IEnumerable<DramaEntry> DramasFor(int languageId) =>
+        Dramas.Select(d => d.PackageName).Distinct(StringComparer.Ordinal).Select(p => DramaFor(p, languageId));
 
     private DramaEntry ReadDrama(JsonFields d)
     {
@@ -236,7 +288,7 @@ internal sealed partial class StandInContent
         }
         return new DramaEntry(d.Int("drama_id"), d.String("package_name"), d.String("title", ""), d.String("version", "1"),
             d.Int("serial", 1), d.Int("sex", 1), d.Int("drama_type_id", 1), d.String("comment", ""), d.String("desc", ""),
-            manifest, episodes, products, assets);
+            manifest, episodes, products, assets, d.Has("language_id") ? d.Int("language_id") : null);
     }
 
     private void Register(JsonFields where, AssetEntry asset, string file)
