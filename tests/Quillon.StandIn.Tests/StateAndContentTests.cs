@@ -43,6 +43,26 @@ public class StateAndContentTests
     }
 
     [Fact]
+    public async Task A_save_that_arrives_after_a_later_one_does_not_replace_it()
+    {
+        // A transport's retry of an earlier upload can land after the chapter end's save.
+        using var content = new TestContent();
+        await using var h = await Harness.StartAsync(null, content);
+        await h.SignIn();
+        await h.Call(Batches.Save(102, 2, 1, 7, "{\"at\":\"later\"}", "Bo"), ("X-ignoreError", "1"));
+        await h.Call(Batches.Save(102, 2, 1, 6, "{\"at\":\"earlier\"}", "Bo"), ("X-ignoreError", "1"));
+        Assert.Equal((7L, "{\"at\":\"later\"}"), await Stored());
+        await h.Call(Batches.Save(102, 2, 1, 7, "{\"at\":\"resent\"}", "Bo"), ("X-ignoreError", "1"));
+        Assert.Equal((7L, "{\"at\":\"resent\"}"), await Stored());
+
+        async Task<(long, string?)> Stored()
+        {
+            var record = (Rec)(await h.Call(Batches.EpisodeStart(102, 1), Batches.EpisodeStartHeaders)).A("050005").Single()!;
+            return (record.I("command_id"), record.S("data"));
+        }
+    }
+
+    [Fact]
     public async Task An_unreadable_state_file_is_kept_aside_and_the_server_starts_afresh_saying_so()
     {
         var folder = Path.Combine(Path.GetTempPath(), "standin-bad-" + Guid.NewGuid().ToString("N"));

@@ -257,7 +257,11 @@ internal sealed class CommandProcessor(StandInContent content, StandInControl co
             Version = drama.Version,
             Data = p.Str("data"),
         };
-        u.Saves.RemoveAll(s => s.DramaId == record.DramaId && s.EpisodeId == record.EpisodeId && s.SaveSlot == record.SaveSlot && s.LanguageId == record.LanguageId);
+        bool Same(SaveRecord s) => s.DramaId == record.DramaId && s.EpisodeId == record.EpisodeId && s.SaveSlot == record.SaveSlot && s.LanguageId == record.LanguageId;
+        // The save sequence only grows; a late retry of an earlier upload must not undo a later save.
+        if (u.Saves.Exists(s => Same(s) && s.CommandId > record.CommandId))
+            return null;
+        u.Saves.RemoveAll(Same);
         u.Saves.Add(record);
         return null;
     }

@@ -74,6 +74,20 @@ public sealed class ShopScreenTests : IDisposable
         Assert.True(Active("Shop/Top/Header/Tickets"));
     }
 
+    [Theory]
+    [InlineData(1, false, "1 tickets")]
+    [InlineData(1, true, "1 ticket")]
+    [InlineData(2, true, "2 tickets")]
+    [InlineData(0, true, "0 tickets")]
+    public void An_amount_of_one_takes_the_singular_when_the_table_has_it(int amount, bool singular, string expected)
+    {
+        var table = new Dictionary<string, string> { ["SHOP_TICKET_AMOUNT"] = "{0} tickets" };
+        if (singular)
+            table["SHOP_TICKET_AMOUNT_ONE"] = "{0} ticket";
+        I18N.SetI18N(table);
+        Assert.Equal(expected, ShopItemUI.Format("SHOP_TICKET_AMOUNT", amount));
+    }
+
     [Fact]
     public void An_empty_tab_shows_no_tiles_and_the_exchange_tab_shows_both_balances_and_the_earn_points_box()
     {

@@ -48,8 +48,9 @@ public sealed class ShopItemUI : Component
 
     public void SetIcon(Vector4 colour) => _icon.Color = colour;
 
+    // "1 tickets" reads wrong: a table may give the singular under KEY_ONE.
     internal static string Format(string key, int amount) =>
-        string.Format(CultureInfo.CurrentCulture, I18N.ToText(key), amount);
+        string.Format(CultureInfo.CurrentCulture, I18N.ToText(amount == 1 && I18N.HasKey(key + "_ONE") ? key + "_ONE" : key), amount);
 }
 
 /// <summary>The highlighted product of a tab.</summary>
