@@ -69,28 +69,33 @@ public class ChapterRecordAccessTests
                 {
 
             """);
-        foreach (var type in Loader.ChapterRecords.OrderBy(t => t.FullName, StringComparer.Ordinal))
+        var written = Loader.ChapterRecords.OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .Where(t => Writable(t, RecordModel.For(t).ReadableMembers.Values))
+            .ToList();
+        // one method a type, so that only the types a file holds are compiled where the code is compiled as it runs
+        foreach (var type in written)
+            s.Append($"        if (t == typeof({Cs(type)}))\n            return {MethodName(type)}();\n");
+        s.Append("        return null;\n    }\n");
+        foreach (var type in written)
         {
-            var members = RecordModel.For(type).ReadableMembers.OrderBy(m => m.Key, StringComparer.Ordinal).ToList();
-            if (!Writable(type, members.Select(m => m.Value)))
-                continue;
-            s.Append($"        if (t == typeof({Cs(type)}))\n");
-            s.Append("        {\n");
-            s.Append($"            return new RecordAccess(static () => new {Cs(type)}(), [\n");
-            foreach (var (name, member) in members)
+            s.Append($"\n    private static RecordAccess {MethodName(type)}() => new(static () => new {Cs(type)}(), [\n");
+            foreach (var (name, member) in RecordModel.For(type).ReadableMembers.OrderBy(m => m.Key, StringComparer.Ordinal))
             {
                 var valueType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
                 string target = type.IsValueType
                     ? $"System.Runtime.CompilerServices.Unsafe.Unbox<{Cs(type)}>(o)"
                     : $"(({Cs(member.DeclaringType!)})o)";
-                s.Append($"                new MemberBinding<{Cs(valueType)}>(\"{name}\", static (o, v) => {target}.{name} = v),\n");
+                s.Append($"        new MemberBinding<{Cs(valueType)}>(\"{name}\", static (o, v) => {target}.{name} = v),\n");
             }
-            s.Append("            ]);\n");
-            s.Append("        }\n");
+            s.Append("    ]);\n");
         }
-        s.Append("        return null;\n    }\n}\n");
+        s.Append("}\n");
         return s.ToString();
     }
+
+    // the full name after the player's namespace, without its dots: unique as the full name is
+    private static string MethodName(Type t) =>
+        "Access" + t.FullName!.Replace("Quillon.Player.", "", StringComparison.Ordinal).Replace(".", "", StringComparison.Ordinal).Replace("+", "", StringComparison.Ordinal);
 
     // Only what plain code can do: a public parameterless constructor, visible types, no read-only fields.
     private static bool Writable(Type type, IEnumerable<MemberInfo> members) =>

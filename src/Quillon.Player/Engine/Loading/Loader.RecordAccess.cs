@@ -12,609 +12,609 @@ public static partial class Loader
     private static RecordAccess ChapterRecordAccess(System.Type t)
     {
         if (t == typeof(global::Quillon.Player.Chapter))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Chapter(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Chapter)o).id = v),
-                new MemberBinding<global::Quillon.Player.Chapter.CommandState[]>("states", static (o, v) => ((global::Quillon.Player.Chapter)o).states = v),
-            ]);
-        }
+            return AccessChapter();
         if (t == typeof(global::Quillon.Player.Chapter.CommandState))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Chapter.CommandState(), [
-                new MemberBinding<global::Quillon.Player.Command[]>("commands", static (o, v) => ((global::Quillon.Player.Chapter.CommandState)o).commands = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Chapter.CommandState)o).id = v),
-            ]);
-        }
+            return AccessChapterCommandState();
         if (t == typeof(global::Quillon.Player.Commands.Audio.PlayAmbient))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Audio.PlayAmbient(), [
-                new MemberBinding<global::System.Single>("fadeTime", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayAmbient)o).fadeTime = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsAudioPlayAmbient();
         if (t == typeof(global::Quillon.Player.Commands.Audio.PlayBGM))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Audio.PlayBGM(), [
-                new MemberBinding<global::System.Single>("fadeTime", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayBGM)o).fadeTime = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsAudioPlayBGM();
         if (t == typeof(global::Quillon.Player.Commands.Audio.PlaySFX))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Audio.PlaySFX(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsAudioPlaySFX();
         if (t == typeof(global::Quillon.Player.Commands.Audio.PlayVoice))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Audio.PlayVoice(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsAudioPlayVoice();
         if (t == typeof(global::Quillon.Player.Commands.Audio.StopAllSFX))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Audio.StopAllSFX(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsAudioStopAllSFX();
         if (t == typeof(global::Quillon.Player.Commands.Audio.StopAllVoices))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Audio.StopAllVoices(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsAudioStopAllVoices();
         if (t == typeof(global::Quillon.Player.Commands.Audio.StopAmbient))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Audio.StopAmbient(), [
-                new MemberBinding<global::System.Single>("fadeTime", static (o, v) => ((global::Quillon.Player.Commands.Audio.StopAmbient)o).fadeTime = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsAudioStopAmbient();
         if (t == typeof(global::Quillon.Player.Commands.Audio.StopBGM))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Audio.StopBGM(), [
-                new MemberBinding<global::System.Single>("fadeTime", static (o, v) => ((global::Quillon.Player.Commands.Audio.StopBGM)o).fadeTime = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsAudioStopBGM();
         if (t == typeof(global::Quillon.Player.Commands.Condition))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Condition(), [
-                new MemberBinding<global::System.String>("condition", static (o, v) => ((global::Quillon.Player.Commands.Condition)o).condition = v),
-                new MemberBinding<global::System.String>("elseID", static (o, v) => ((global::Quillon.Player.Commands.Condition)o).elseID = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.Condition)o).nextID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsCondition();
         if (t == typeof(global::Quillon.Player.Commands.Content))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Content(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("speaker", static (o, v) => ((global::Quillon.Player.Commands.Content)o).speaker = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.Content)o).text = v),
-            ]);
-        }
+            return AccessCommandsContent();
         if (t == typeof(global::Quillon.Player.Commands.Experimental.TextBoxLeftMargin))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Experimental.TextBoxLeftMargin(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("value", static (o, v) => ((global::Quillon.Player.Commands.Experimental.TextBoxLeftMargin)o).value = v),
-            ]);
-        }
+            return AccessCommandsExperimentalTextBoxLeftMargin();
         if (t == typeof(global::Quillon.Player.Commands.Expression))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Expression(), [
-                new MemberBinding<global::System.String>("expression", static (o, v) => ((global::Quillon.Player.Commands.Expression)o).expression = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsExpression();
         if (t == typeof(global::Quillon.Player.Commands.Jump))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Jump(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.Jump)o).nextID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsJump();
         if (t == typeof(global::Quillon.Player.Commands.QTE.Count))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.QTE.Count(), [
-                new MemberBinding<global::System.Int32>("count", static (o, v) => ((global::Quillon.Player.Commands.QTE.Count)o).count = v),
-                new MemberBinding<global::System.String>("failID", static (o, v) => ((global::Quillon.Player.Commands.QTE.Count)o).failID = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.QTE.Count)o).nextID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.QTE.Count)o).time = v),
-            ]);
-        }
+            return AccessCommandsQTECount();
         if (t == typeof(global::Quillon.Player.Commands.QTE.Rythm))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.QTE.Rythm(), [
-                new MemberBinding<global::System.String>("bkgImg", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).bkgImg = v),
-                new MemberBinding<global::System.String>("failID", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).failID = v),
-                new MemberBinding<global::Quillon.Player.Commands.QTE.Rythm.Color>("frameColor", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).frameColor = v),
-                new MemberBinding<global::Quillon.Player.Commands.QTE.Rythm.Color>("frameFailColor", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).frameFailColor = v),
-                new MemberBinding<global::Quillon.Player.Commands.QTE.Rythm.Color>("framePassColor", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).framePassColor = v),
-                new MemberBinding<global::System.Collections.Generic.List<global::System.String>>("frames", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).frames = v),
-                new MemberBinding<global::System.Single>("height", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).height = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("markImg", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).markImg = v),
-                new MemberBinding<global::System.Single>("markX", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).markX = v),
-                new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).nextID = v),
-                new MemberBinding<global::System.Single>("speed", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).speed = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("width", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).width = v),
-            ]);
-        }
+            return AccessCommandsQTERythm();
         if (t == typeof(global::Quillon.Player.Commands.QTE.Rythm.Color))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.QTE.Rythm.Color(), [
-                new MemberBinding<global::System.Single>("a", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm.Color)o).a = v),
-                new MemberBinding<global::System.Single>("b", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm.Color)o).b = v),
-                new MemberBinding<global::System.Single>("g", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm.Color)o).g = v),
-                new MemberBinding<global::System.Single>("r", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm.Color)o).r = v),
-            ]);
-        }
+            return AccessCommandsQTERythmColor();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.AddObject))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.AddObject(), [
-                new MemberBinding<global::System.String>("condition", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AddObject)o).condition = v),
-                new MemberBinding<global::System.String>("descriptionID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AddObject)o).descriptionID = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AddObject)o).objectID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsScene2DAddObject();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.AnimateObject))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.AnimateObject(), [
-                new MemberBinding<global::System.String>("animation", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AnimateObject)o).animation = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AnimateObject)o).objectID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AnimateObject)o).time = v),
-                new MemberBinding<global::System.Int32>("track", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AnimateObject)o).track = v),
-                new MemberBinding<global::System.Single>("weight", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AnimateObject)o).weight = v),
-            ]);
-        }
+            return AccessCommandsScene2DAnimateObject();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.CameraColor))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.CameraColor(), [
-                new MemberBinding<global::System.Single>("b", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).b = v),
-                new MemberBinding<global::System.Single>("g", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).g = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Collections.Generic.List<global::System.String>>("layers", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).layers = v),
-                new MemberBinding<global::System.Single>("r", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).r = v),
-                new MemberBinding<global::System.Single>("saturation", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).saturation = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).time = v),
-            ]);
-        }
+            return AccessCommandsScene2DCameraColor();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.CameraFollow))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.CameraFollow(), [
-                new MemberBinding<global::System.String>("anchor", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraFollow)o).anchor = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("targetID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraFollow)o).targetID = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraFollow)o).time = v),
-            ]);
-        }
+            return AccessCommandsScene2DCameraFollow();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.FlipObject))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.FlipObject(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.FlipObject)o).objectID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsScene2DFlipObject();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.FollowObject))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.FollowObject(), [
-                new MemberBinding<global::System.String>("anchor", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.FollowObject)o).anchor = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.FollowObject)o).objectID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("targetID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.FollowObject)o).targetID = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.FollowObject)o).time = v),
-            ]);
-        }
+            return AccessCommandsScene2DFollowObject();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.MoveCameraID))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.MoveCameraID(), [
-                new MemberBinding<global::System.String>("anchor", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraID)o).anchor = v),
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("targetID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraID)o).targetID = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).time = v),
-            ]);
-        }
+            return AccessCommandsScene2DMoveCameraID();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.MoveCameraIDS))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.MoveCameraIDS(), [
-                new MemberBinding<global::System.String>("anchor", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraID)o).anchor = v),
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("scale", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraIDS)o).scale = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("targetID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraID)o).targetID = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).time = v),
-            ]);
-        }
+            return AccessCommandsScene2DMoveCameraIDS();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.MoveCameraXY))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.MoveCameraXY(), [
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("scale", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraXY)o).scale = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).time = v),
-                new MemberBinding<global::System.Single>("x", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraXY)o).x = v),
-                new MemberBinding<global::System.Single>("y", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraXY)o).y = v),
-            ]);
-        }
+            return AccessCommandsScene2DMoveCameraXY();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.MoveObjectID))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.MoveObjectID(), [
-                new MemberBinding<global::System.String>("anchor", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObjectID)o).anchor = v),
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).objectID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("targetID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObjectID)o).targetID = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).time = v),
-            ]);
-        }
+            return AccessCommandsScene2DMoveObjectID();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.MoveObjectXY))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.MoveObjectXY(), [
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).objectID = v),
-                new MemberBinding<global::System.Single>("scale", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObjectXY)o).scale = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).time = v),
-                new MemberBinding<global::System.Single>("x", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObjectXY)o).x = v),
-                new MemberBinding<global::System.Single>("y", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObjectXY)o).y = v),
-            ]);
-        }
+            return AccessCommandsScene2DMoveObjectXY();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.ObjectTransition))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.ObjectTransition(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ObjectTransition)o).objectID = v),
-                new MemberBinding<global::System.Boolean>("outTransition", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ObjectTransition)o).outTransition = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ObjectTransition)o).time = v),
-                new MemberBinding<global::Quillon.Player.Commands.Scene2D.ObjectTransition.Type>("type", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ObjectTransition)o).type = v),
-            ]);
-        }
+            return AccessCommandsScene2DObjectTransition();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.Particles))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.Particles(), [
-                new MemberBinding<global::System.String>("atlasPath", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).atlasPath = v),
-                new MemberBinding<global::System.String>("emitter", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).emitter = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("layer", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).layer = v),
-                new MemberBinding<global::System.String>("path", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).path = v),
-                new MemberBinding<global::System.Single>("rotation", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).rotation = v),
-                new MemberBinding<global::System.Single>("scale", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).scale = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("x", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).x = v),
-                new MemberBinding<global::System.Single>("y", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).y = v),
-            ]);
-        }
+            return AccessCommandsScene2DParticles();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.PushObjectFront))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.PushObjectFront(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.PushObjectFront)o).objectID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsScene2DPushObjectFront();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.RemoveObject))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.RemoveObject(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.RemoveObject)o).objectID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsScene2DRemoveObject();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.SetObjectClickable))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.SetObjectClickable(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectClickable)o).nextID = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectClickable)o).objectID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsScene2DSetObjectClickable();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.SetObjectColor))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.SetObjectColor(), [
-                new MemberBinding<global::System.Single>("b", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).b = v),
-                new MemberBinding<global::System.Single>("g", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).g = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).objectID = v),
-                new MemberBinding<global::System.Single>("r", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).r = v),
-                new MemberBinding<global::System.Single>("saturation", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).saturation = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).time = v),
-            ]);
-        }
+            return AccessCommandsScene2DSetObjectColor();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.SetObjectVars))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.SetObjectVars(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectVars)o).objectID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Collections.Generic.Dictionary<global::System.String, global::System.String>>("variables", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectVars)o).variables = v),
-            ]);
-        }
+            return AccessCommandsScene2DSetObjectVars();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.ShakeCamera))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.ShakeCamera(), [
-                new MemberBinding<global::System.Single>("amountX", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ShakeCamera)o).amountX = v),
-                new MemberBinding<global::System.Single>("amountY", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ShakeCamera)o).amountY = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Collections.Generic.List<global::System.String>>("layers", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ShakeCamera)o).layers = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ShakeCamera)o).time = v),
-            ]);
-        }
+            return AccessCommandsScene2DShakeCamera();
         if (t == typeof(global::Quillon.Player.Commands.Scene2D.Video))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.Scene2D.Video(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("layer", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Video)o).layer = v),
-                new MemberBinding<global::System.String>("path", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Video)o).path = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsScene2DVideo();
         if (t == typeof(global::Quillon.Player.Commands.SceneTransition.Blend))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.SceneTransition.Blend(), [
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
-            ]);
-        }
+            return AccessCommandsSceneTransitionBlend();
         if (t == typeof(global::Quillon.Player.Commands.SceneTransition.Fade))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.SceneTransition.Fade(), [
-                new MemberBinding<global::System.Single>("b", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Fade)o).b = v),
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
-                new MemberBinding<global::System.Single>("g", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Fade)o).g = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("r", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Fade)o).r = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
-            ]);
-        }
+            return AccessCommandsSceneTransitionFade();
         if (t == typeof(global::Quillon.Player.Commands.SceneTransition.Mask))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.SceneTransition.Mask(), [
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("maskTexture", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Mask)o).maskTexture = v),
-                new MemberBinding<global::System.Single>("soft", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Mask)o).soft = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
-            ]);
-        }
+            return AccessCommandsSceneTransitionMask();
         if (t == typeof(global::Quillon.Player.Commands.SceneTransition.PageCurl))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.SceneTransition.PageCurl(), [
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
-            ]);
-        }
+            return AccessCommandsSceneTransitionPageCurl();
         if (t == typeof(global::Quillon.Player.Commands.SceneTransition.Shader))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.SceneTransition.Shader(), [
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Shader)o).name = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
-            ]);
-        }
+            return AccessCommandsSceneTransitionShader();
         if (t == typeof(global::Quillon.Player.Commands.SceneTransition.TransitionCommand))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.SceneTransition.TransitionCommand(), [
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
-            ]);
-        }
+            return AccessCommandsSceneTransitionTransitionCommand();
         if (t == typeof(global::Quillon.Player.Commands.SceneTransition.WaterDrop))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.SceneTransition.WaterDrop(), [
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
-            ]);
-        }
+            return AccessCommandsSceneTransitionWaterDrop();
         if (t == typeof(global::Quillon.Player.Commands.SceneTransition.Zoom))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.SceneTransition.Zoom(), [
-                new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
-            ]);
-        }
+            return AccessCommandsSceneTransitionZoom();
         if (t == typeof(global::Quillon.Player.Commands.UI.AIChat))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.AIChat(), [
-                new MemberBinding<global::System.String>("affection", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).affection = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).name = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).objectID = v),
-                new MemberBinding<global::System.String>("profile", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).profile = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).text = v),
-            ]);
-        }
+            return AccessCommandsUIAIChat();
         if (t == typeof(global::Quillon.Player.Commands.UI.AIYesNoChat))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.AIYesNoChat(), [
-                new MemberBinding<global::System.String>("affection", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).affection = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).name = v),
-                new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).objectID = v),
-                new MemberBinding<global::System.String>("profile", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).profile = v),
-                new MemberBinding<global::System.String>("response", static (o, v) => ((global::Quillon.Player.Commands.UI.AIYesNoChat)o).response = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).text = v),
-            ]);
-        }
+            return AccessCommandsUIAIYesNoChat();
         if (t == typeof(global::Quillon.Player.Commands.UI.Banner))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.Banner(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("image", static (o, v) => ((global::Quillon.Player.Commands.UI.Banner)o).image = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("url", static (o, v) => ((global::Quillon.Player.Commands.UI.Banner)o).url = v),
-            ]);
-        }
+            return AccessCommandsUIBanner();
         if (t == typeof(global::Quillon.Player.Commands.UI.ChapterEnd))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.ChapterEnd(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsUIChapterEnd();
         if (t == typeof(global::Quillon.Player.Commands.UI.Choice))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.Choice(), [
-                new MemberBinding<global::System.String>("condition", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).condition = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("label", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).label = v),
-                new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).nextID = v),
-                new MemberBinding<global::System.String>("purchaseID", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).purchaseID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).text = v),
-            ]);
-        }
+            return AccessCommandsUIChoice();
         if (t == typeof(global::Quillon.Player.Commands.UI.EpisodeEnd))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.EpisodeEnd(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsUIEpisodeEnd();
         if (t == typeof(global::Quillon.Player.Commands.UI.HideText))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.HideText(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsUIHideText();
         if (t == typeof(global::Quillon.Player.Commands.UI.JumpToChapter))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.JumpToChapter(), [
-                new MemberBinding<global::System.String>("chapterId", static (o, v) => ((global::Quillon.Player.Commands.UI.JumpToChapter)o).chapterId = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsUIJumpToChapter();
         if (t == typeof(global::Quillon.Player.Commands.UI.Popup))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.Popup(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.Popup)o).text = v),
-                new MemberBinding<global::System.String>("title", static (o, v) => ((global::Quillon.Player.Commands.UI.Popup)o).title = v),
-            ]);
-        }
+            return AccessCommandsUIPopup();
         if (t == typeof(global::Quillon.Player.Commands.UI.PopupYesNo))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.PopupYesNo(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("nextNoID", static (o, v) => ((global::Quillon.Player.Commands.UI.PopupYesNo)o).nextNoID = v),
-                new MemberBinding<global::System.String>("nextYesID", static (o, v) => ((global::Quillon.Player.Commands.UI.PopupYesNo)o).nextYesID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.PopupYesNo)o).text = v),
-                new MemberBinding<global::System.String>("title", static (o, v) => ((global::Quillon.Player.Commands.UI.PopupYesNo)o).title = v),
-            ]);
-        }
+            return AccessCommandsUIPopupYesNo();
         if (t == typeof(global::Quillon.Player.Commands.UI.PremiumChoice))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.PremiumChoice(), [
-                new MemberBinding<global::System.String>("condition", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).condition = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("label", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).label = v),
-                new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).nextID = v),
-                new MemberBinding<global::System.String>("purchaseID", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).purchaseID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).text = v),
-            ]);
-        }
+            return AccessCommandsUIPremiumChoice();
         if (t == typeof(global::Quillon.Player.Commands.UI.Text))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.Text(), [
-                new MemberBinding<global::System.Boolean>("disableTyping", static (o, v) => ((global::Quillon.Player.Commands.UI.Text)o).disableTyping = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("speaker", static (o, v) => ((global::Quillon.Player.Commands.UI.Text)o).speaker = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-                new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.Text)o).text = v),
-            ]);
-        }
+            return AccessCommandsUIText();
         if (t == typeof(global::Quillon.Player.Commands.UI.TextArrow))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.TextArrow(), [
-                new MemberBinding<global::System.Collections.Generic.List<global::Quillon.Player.Commands.UI.TextArrow.kvp>>("characters", static (o, v) => ((global::Quillon.Player.Commands.UI.TextArrow)o).characters = v),
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsUITextArrow();
         if (t == typeof(global::Quillon.Player.Commands.UI.TextArrow.kvp))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.TextArrow.kvp(), [
-                new MemberBinding<global::System.String>("Key", static (o, v) => ((global::Quillon.Player.Commands.UI.TextArrow.kvp)o).Key = v),
-                new MemberBinding<global::System.String>("Value", static (o, v) => ((global::Quillon.Player.Commands.UI.TextArrow.kvp)o).Value = v),
-            ]);
-        }
+            return AccessCommandsUITextArrowkvp();
         if (t == typeof(global::Quillon.Player.Commands.UI.WaitInput))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Commands.UI.WaitInput(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.UI.WaitInput)o).nextID = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessCommandsUIWaitInput();
         if (t == typeof(global::Quillon.Player.Drama.Loader.InvalidCommand))
-        {
-            return new RecordAccess(static () => new global::Quillon.Player.Drama.Loader.InvalidCommand(), [
-                new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
-                new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
-            ]);
-        }
+            return AccessDramaLoaderInvalidCommand();
         return null;
     }
+
+    private static RecordAccess AccessChapter() => new(static () => new global::Quillon.Player.Chapter(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Chapter)o).id = v),
+        new MemberBinding<global::Quillon.Player.Chapter.CommandState[]>("states", static (o, v) => ((global::Quillon.Player.Chapter)o).states = v),
+    ]);
+
+    private static RecordAccess AccessChapterCommandState() => new(static () => new global::Quillon.Player.Chapter.CommandState(), [
+        new MemberBinding<global::Quillon.Player.Command[]>("commands", static (o, v) => ((global::Quillon.Player.Chapter.CommandState)o).commands = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Chapter.CommandState)o).id = v),
+    ]);
+
+    private static RecordAccess AccessCommandsAudioPlayAmbient() => new(static () => new global::Quillon.Player.Commands.Audio.PlayAmbient(), [
+        new MemberBinding<global::System.Single>("fadeTime", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayAmbient)o).fadeTime = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsAudioPlayBGM() => new(static () => new global::Quillon.Player.Commands.Audio.PlayBGM(), [
+        new MemberBinding<global::System.Single>("fadeTime", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayBGM)o).fadeTime = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsAudioPlaySFX() => new(static () => new global::Quillon.Player.Commands.Audio.PlaySFX(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsAudioPlayVoice() => new(static () => new global::Quillon.Player.Commands.Audio.PlayVoice(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsAudioStopAllSFX() => new(static () => new global::Quillon.Player.Commands.Audio.StopAllSFX(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsAudioStopAllVoices() => new(static () => new global::Quillon.Player.Commands.Audio.StopAllVoices(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.Audio.PlayCommand)o).name = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsAudioStopAmbient() => new(static () => new global::Quillon.Player.Commands.Audio.StopAmbient(), [
+        new MemberBinding<global::System.Single>("fadeTime", static (o, v) => ((global::Quillon.Player.Commands.Audio.StopAmbient)o).fadeTime = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsAudioStopBGM() => new(static () => new global::Quillon.Player.Commands.Audio.StopBGM(), [
+        new MemberBinding<global::System.Single>("fadeTime", static (o, v) => ((global::Quillon.Player.Commands.Audio.StopBGM)o).fadeTime = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsCondition() => new(static () => new global::Quillon.Player.Commands.Condition(), [
+        new MemberBinding<global::System.String>("condition", static (o, v) => ((global::Quillon.Player.Commands.Condition)o).condition = v),
+        new MemberBinding<global::System.String>("elseID", static (o, v) => ((global::Quillon.Player.Commands.Condition)o).elseID = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.Condition)o).nextID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsContent() => new(static () => new global::Quillon.Player.Commands.Content(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("speaker", static (o, v) => ((global::Quillon.Player.Commands.Content)o).speaker = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.Content)o).text = v),
+    ]);
+
+    private static RecordAccess AccessCommandsExperimentalTextBoxLeftMargin() => new(static () => new global::Quillon.Player.Commands.Experimental.TextBoxLeftMargin(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("value", static (o, v) => ((global::Quillon.Player.Commands.Experimental.TextBoxLeftMargin)o).value = v),
+    ]);
+
+    private static RecordAccess AccessCommandsExpression() => new(static () => new global::Quillon.Player.Commands.Expression(), [
+        new MemberBinding<global::System.String>("expression", static (o, v) => ((global::Quillon.Player.Commands.Expression)o).expression = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsJump() => new(static () => new global::Quillon.Player.Commands.Jump(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.Jump)o).nextID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsQTECount() => new(static () => new global::Quillon.Player.Commands.QTE.Count(), [
+        new MemberBinding<global::System.Int32>("count", static (o, v) => ((global::Quillon.Player.Commands.QTE.Count)o).count = v),
+        new MemberBinding<global::System.String>("failID", static (o, v) => ((global::Quillon.Player.Commands.QTE.Count)o).failID = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.QTE.Count)o).nextID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.QTE.Count)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsQTERythm() => new(static () => new global::Quillon.Player.Commands.QTE.Rythm(), [
+        new MemberBinding<global::System.String>("bkgImg", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).bkgImg = v),
+        new MemberBinding<global::System.String>("failID", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).failID = v),
+        new MemberBinding<global::Quillon.Player.Commands.QTE.Rythm.Color>("frameColor", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).frameColor = v),
+        new MemberBinding<global::Quillon.Player.Commands.QTE.Rythm.Color>("frameFailColor", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).frameFailColor = v),
+        new MemberBinding<global::Quillon.Player.Commands.QTE.Rythm.Color>("framePassColor", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).framePassColor = v),
+        new MemberBinding<global::System.Collections.Generic.List<global::System.String>>("frames", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).frames = v),
+        new MemberBinding<global::System.Single>("height", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).height = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("markImg", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).markImg = v),
+        new MemberBinding<global::System.Single>("markX", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).markX = v),
+        new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).nextID = v),
+        new MemberBinding<global::System.Single>("speed", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).speed = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("width", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm)o).width = v),
+    ]);
+
+    private static RecordAccess AccessCommandsQTERythmColor() => new(static () => new global::Quillon.Player.Commands.QTE.Rythm.Color(), [
+        new MemberBinding<global::System.Single>("a", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm.Color)o).a = v),
+        new MemberBinding<global::System.Single>("b", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm.Color)o).b = v),
+        new MemberBinding<global::System.Single>("g", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm.Color)o).g = v),
+        new MemberBinding<global::System.Single>("r", static (o, v) => ((global::Quillon.Player.Commands.QTE.Rythm.Color)o).r = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DAddObject() => new(static () => new global::Quillon.Player.Commands.Scene2D.AddObject(), [
+        new MemberBinding<global::System.String>("condition", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AddObject)o).condition = v),
+        new MemberBinding<global::System.String>("descriptionID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AddObject)o).descriptionID = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AddObject)o).objectID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DAnimateObject() => new(static () => new global::Quillon.Player.Commands.Scene2D.AnimateObject(), [
+        new MemberBinding<global::System.String>("animation", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AnimateObject)o).animation = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AnimateObject)o).objectID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AnimateObject)o).time = v),
+        new MemberBinding<global::System.Int32>("track", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AnimateObject)o).track = v),
+        new MemberBinding<global::System.Single>("weight", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.AnimateObject)o).weight = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DCameraColor() => new(static () => new global::Quillon.Player.Commands.Scene2D.CameraColor(), [
+        new MemberBinding<global::System.Single>("b", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).b = v),
+        new MemberBinding<global::System.Single>("g", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).g = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Collections.Generic.List<global::System.String>>("layers", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).layers = v),
+        new MemberBinding<global::System.Single>("r", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).r = v),
+        new MemberBinding<global::System.Single>("saturation", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).saturation = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraColor)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DCameraFollow() => new(static () => new global::Quillon.Player.Commands.Scene2D.CameraFollow(), [
+        new MemberBinding<global::System.String>("anchor", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraFollow)o).anchor = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("targetID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraFollow)o).targetID = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.CameraFollow)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DFlipObject() => new(static () => new global::Quillon.Player.Commands.Scene2D.FlipObject(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.FlipObject)o).objectID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DFollowObject() => new(static () => new global::Quillon.Player.Commands.Scene2D.FollowObject(), [
+        new MemberBinding<global::System.String>("anchor", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.FollowObject)o).anchor = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.FollowObject)o).objectID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("targetID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.FollowObject)o).targetID = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.FollowObject)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DMoveCameraID() => new(static () => new global::Quillon.Player.Commands.Scene2D.MoveCameraID(), [
+        new MemberBinding<global::System.String>("anchor", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraID)o).anchor = v),
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("targetID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraID)o).targetID = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DMoveCameraIDS() => new(static () => new global::Quillon.Player.Commands.Scene2D.MoveCameraIDS(), [
+        new MemberBinding<global::System.String>("anchor", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraID)o).anchor = v),
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("scale", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraIDS)o).scale = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("targetID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraID)o).targetID = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DMoveCameraXY() => new(static () => new global::Quillon.Player.Commands.Scene2D.MoveCameraXY(), [
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("scale", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraXY)o).scale = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCamera)o).time = v),
+        new MemberBinding<global::System.Single>("x", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraXY)o).x = v),
+        new MemberBinding<global::System.Single>("y", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveCameraXY)o).y = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DMoveObjectID() => new(static () => new global::Quillon.Player.Commands.Scene2D.MoveObjectID(), [
+        new MemberBinding<global::System.String>("anchor", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObjectID)o).anchor = v),
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).objectID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("targetID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObjectID)o).targetID = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DMoveObjectXY() => new(static () => new global::Quillon.Player.Commands.Scene2D.MoveObjectXY(), [
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).objectID = v),
+        new MemberBinding<global::System.Single>("scale", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObjectXY)o).scale = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObject)o).time = v),
+        new MemberBinding<global::System.Single>("x", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObjectXY)o).x = v),
+        new MemberBinding<global::System.Single>("y", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.MoveObjectXY)o).y = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DObjectTransition() => new(static () => new global::Quillon.Player.Commands.Scene2D.ObjectTransition(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ObjectTransition)o).objectID = v),
+        new MemberBinding<global::System.Boolean>("outTransition", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ObjectTransition)o).outTransition = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ObjectTransition)o).time = v),
+        new MemberBinding<global::Quillon.Player.Commands.Scene2D.ObjectTransition.Type>("type", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ObjectTransition)o).type = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DParticles() => new(static () => new global::Quillon.Player.Commands.Scene2D.Particles(), [
+        new MemberBinding<global::System.String>("atlasPath", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).atlasPath = v),
+        new MemberBinding<global::System.String>("emitter", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).emitter = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("layer", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).layer = v),
+        new MemberBinding<global::System.String>("path", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).path = v),
+        new MemberBinding<global::System.Single>("rotation", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).rotation = v),
+        new MemberBinding<global::System.Single>("scale", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).scale = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("x", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).x = v),
+        new MemberBinding<global::System.Single>("y", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Particles)o).y = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DPushObjectFront() => new(static () => new global::Quillon.Player.Commands.Scene2D.PushObjectFront(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.PushObjectFront)o).objectID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DRemoveObject() => new(static () => new global::Quillon.Player.Commands.Scene2D.RemoveObject(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.RemoveObject)o).objectID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DSetObjectClickable() => new(static () => new global::Quillon.Player.Commands.Scene2D.SetObjectClickable(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectClickable)o).nextID = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectClickable)o).objectID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DSetObjectColor() => new(static () => new global::Quillon.Player.Commands.Scene2D.SetObjectColor(), [
+        new MemberBinding<global::System.Single>("b", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).b = v),
+        new MemberBinding<global::System.Single>("g", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).g = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).objectID = v),
+        new MemberBinding<global::System.Single>("r", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).r = v),
+        new MemberBinding<global::System.Single>("saturation", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).saturation = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectColor)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DSetObjectVars() => new(static () => new global::Quillon.Player.Commands.Scene2D.SetObjectVars(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectVars)o).objectID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Collections.Generic.Dictionary<global::System.String, global::System.String>>("variables", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.SetObjectVars)o).variables = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DShakeCamera() => new(static () => new global::Quillon.Player.Commands.Scene2D.ShakeCamera(), [
+        new MemberBinding<global::System.Single>("amountX", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ShakeCamera)o).amountX = v),
+        new MemberBinding<global::System.Single>("amountY", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ShakeCamera)o).amountY = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Collections.Generic.List<global::System.String>>("layers", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ShakeCamera)o).layers = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.ShakeCamera)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsScene2DVideo() => new(static () => new global::Quillon.Player.Commands.Scene2D.Video(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("layer", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Video)o).layer = v),
+        new MemberBinding<global::System.String>("path", static (o, v) => ((global::Quillon.Player.Commands.Scene2D.Video)o).path = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsSceneTransitionBlend() => new(static () => new global::Quillon.Player.Commands.SceneTransition.Blend(), [
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsSceneTransitionFade() => new(static () => new global::Quillon.Player.Commands.SceneTransition.Fade(), [
+        new MemberBinding<global::System.Single>("b", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Fade)o).b = v),
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
+        new MemberBinding<global::System.Single>("g", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Fade)o).g = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("r", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Fade)o).r = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsSceneTransitionMask() => new(static () => new global::Quillon.Player.Commands.SceneTransition.Mask(), [
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("maskTexture", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Mask)o).maskTexture = v),
+        new MemberBinding<global::System.Single>("soft", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Mask)o).soft = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsSceneTransitionPageCurl() => new(static () => new global::Quillon.Player.Commands.SceneTransition.PageCurl(), [
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsSceneTransitionShader() => new(static () => new global::Quillon.Player.Commands.SceneTransition.Shader(), [
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.Shader)o).name = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsSceneTransitionTransitionCommand() => new(static () => new global::Quillon.Player.Commands.SceneTransition.TransitionCommand(), [
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsSceneTransitionWaterDrop() => new(static () => new global::Quillon.Player.Commands.SceneTransition.WaterDrop(), [
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsSceneTransitionZoom() => new(static () => new global::Quillon.Player.Commands.SceneTransition.Zoom(), [
+        new MemberBinding<global::Quillon.Player.Animator.Easing>("easing", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).easing = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.Single>("time", static (o, v) => ((global::Quillon.Player.Commands.SceneTransition.TransitionCommand)o).time = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIAIChat() => new(static () => new global::Quillon.Player.Commands.UI.AIChat(), [
+        new MemberBinding<global::System.String>("affection", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).affection = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).name = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).objectID = v),
+        new MemberBinding<global::System.String>("profile", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).profile = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).text = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIAIYesNoChat() => new(static () => new global::Quillon.Player.Commands.UI.AIYesNoChat(), [
+        new MemberBinding<global::System.String>("affection", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).affection = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("name", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).name = v),
+        new MemberBinding<global::System.String>("objectID", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).objectID = v),
+        new MemberBinding<global::System.String>("profile", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).profile = v),
+        new MemberBinding<global::System.String>("response", static (o, v) => ((global::Quillon.Player.Commands.UI.AIYesNoChat)o).response = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.AIChat)o).text = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIBanner() => new(static () => new global::Quillon.Player.Commands.UI.Banner(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("image", static (o, v) => ((global::Quillon.Player.Commands.UI.Banner)o).image = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("url", static (o, v) => ((global::Quillon.Player.Commands.UI.Banner)o).url = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIChapterEnd() => new(static () => new global::Quillon.Player.Commands.UI.ChapterEnd(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIChoice() => new(static () => new global::Quillon.Player.Commands.UI.Choice(), [
+        new MemberBinding<global::System.String>("condition", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).condition = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("label", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).label = v),
+        new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).nextID = v),
+        new MemberBinding<global::System.String>("purchaseID", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).purchaseID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).text = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIEpisodeEnd() => new(static () => new global::Quillon.Player.Commands.UI.EpisodeEnd(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIHideText() => new(static () => new global::Quillon.Player.Commands.UI.HideText(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIJumpToChapter() => new(static () => new global::Quillon.Player.Commands.UI.JumpToChapter(), [
+        new MemberBinding<global::System.String>("chapterId", static (o, v) => ((global::Quillon.Player.Commands.UI.JumpToChapter)o).chapterId = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIPopup() => new(static () => new global::Quillon.Player.Commands.UI.Popup(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.Popup)o).text = v),
+        new MemberBinding<global::System.String>("title", static (o, v) => ((global::Quillon.Player.Commands.UI.Popup)o).title = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIPopupYesNo() => new(static () => new global::Quillon.Player.Commands.UI.PopupYesNo(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("nextNoID", static (o, v) => ((global::Quillon.Player.Commands.UI.PopupYesNo)o).nextNoID = v),
+        new MemberBinding<global::System.String>("nextYesID", static (o, v) => ((global::Quillon.Player.Commands.UI.PopupYesNo)o).nextYesID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.PopupYesNo)o).text = v),
+        new MemberBinding<global::System.String>("title", static (o, v) => ((global::Quillon.Player.Commands.UI.PopupYesNo)o).title = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIPremiumChoice() => new(static () => new global::Quillon.Player.Commands.UI.PremiumChoice(), [
+        new MemberBinding<global::System.String>("condition", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).condition = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("label", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).label = v),
+        new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).nextID = v),
+        new MemberBinding<global::System.String>("purchaseID", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).purchaseID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.Choice)o).text = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIText() => new(static () => new global::Quillon.Player.Commands.UI.Text(), [
+        new MemberBinding<global::System.Boolean>("disableTyping", static (o, v) => ((global::Quillon.Player.Commands.UI.Text)o).disableTyping = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("speaker", static (o, v) => ((global::Quillon.Player.Commands.UI.Text)o).speaker = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+        new MemberBinding<global::System.String>("text", static (o, v) => ((global::Quillon.Player.Commands.UI.Text)o).text = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUITextArrow() => new(static () => new global::Quillon.Player.Commands.UI.TextArrow(), [
+        new MemberBinding<global::System.Collections.Generic.List<global::Quillon.Player.Commands.UI.TextArrow.kvp>>("characters", static (o, v) => ((global::Quillon.Player.Commands.UI.TextArrow)o).characters = v),
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUITextArrowkvp() => new(static () => new global::Quillon.Player.Commands.UI.TextArrow.kvp(), [
+        new MemberBinding<global::System.String>("Key", static (o, v) => ((global::Quillon.Player.Commands.UI.TextArrow.kvp)o).Key = v),
+        new MemberBinding<global::System.String>("Value", static (o, v) => ((global::Quillon.Player.Commands.UI.TextArrow.kvp)o).Value = v),
+    ]);
+
+    private static RecordAccess AccessCommandsUIWaitInput() => new(static () => new global::Quillon.Player.Commands.UI.WaitInput(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.String>("nextID", static (o, v) => ((global::Quillon.Player.Commands.UI.WaitInput)o).nextID = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
+
+    private static RecordAccess AccessDramaLoaderInvalidCommand() => new(static () => new global::Quillon.Player.Drama.Loader.InvalidCommand(), [
+        new MemberBinding<global::System.String>("id", static (o, v) => ((global::Quillon.Player.Command)o).id = v),
+        new MemberBinding<global::System.Single>("startTime", static (o, v) => ((global::Quillon.Player.Command)o).startTime = v),
+    ]);
 }
