@@ -26,7 +26,9 @@ public sealed class PlayThroughTests : IDisposable
         var ui = UiSystem.For(host);
         PlayToTheFirstChoice(host, ui);
 
-        // closing the window while a position waits for its deferred write still writes it
+        // closing the window while a position waits for its deferred write still writes it; the tap must find
+        // the next line waiting (how far it got while the upload was on the wire varies)
+        Until(host, () => Player.Engine.Modules.OfType<Player.Content>().FirstOrDefault() is { WaitsForInput: true }, "the next line to wait");
         host.Script.Tap(270, 600);
         host.Step(2);
         Assert.True(Program.App!.Save!.IsWritePending);
