@@ -58,6 +58,14 @@ public sealed class StoryLanguageTests : IDisposable
         Assert.Empty(Shown("en.tsv").Intersect(EnglishTexts.Select(Ja)));
         // back in Japanese the Japanese save goes on where it was
         Assert.Contains(Ja(FirstLine), Shown("ui1.tsv"));
+
+        // the pictures and sounds are one file for both languages: each came down once over the three starts
+        var files = Path.Combine(ScriptedRun.FindSample(), "files");
+        foreach (var shared in new[] { "images/bg_room.png", "images/heroine.png", "audio/theme.ogg" })
+        {
+            var md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(Path.Combine(files, shared))));
+            Assert.Equal(1, _run.Server.Control.Requests.Count(r => r.Method == "GET" && r.Path == "/assets/" + md5));
+        }
         Assert.Empty(_run.Server.Control.Violations);
     }
 }
