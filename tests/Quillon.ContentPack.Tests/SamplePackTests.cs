@@ -80,6 +80,26 @@ public class SamplePackTests
     }
 
     [Fact]
+    public void ALanguagesVersionChangesWithItsTextsSoCachedTextsAreFetchedAgain()
+    {
+        using var temp = new TempFolder();
+        var source = Sample.CopyTo(temp["src"]);
+        string[] Versions(string output)
+        {
+            Packer.Pack(source, temp[output]);
+            return [.. Sample.Json(temp[Path.Combine(output, Packer.IndexFile)]).GetProperty("languages").EnumerateArray().Select(l => l.GetProperty("version").GetString()!)];
+        }
+        var before = Versions("a");
+        Assert.All(before, v => Assert.StartsWith("1+", v, StringComparison.Ordinal));
+        Assert.Equal(before, Versions("b"));
+        var ja = Path.Combine(source, "texts", "ja.json");
+        File.WriteAllText(ja, File.ReadAllText(ja).Replace("\"BUTTON_OK\": \"確認\"", "\"BUTTON_OK\": \"OK\"", StringComparison.Ordinal));
+        var after = Versions("c");
+        Assert.Equal(before[0], after[0]);
+        Assert.NotEqual(before[1], after[1]);
+    }
+
+    [Fact]
     public void OutputIsStaleUntilPackedAndAgainAfterASourceChanges()
     {
         using var temp = new TempFolder();

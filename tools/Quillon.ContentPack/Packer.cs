@@ -205,6 +205,20 @@ public static class Packer
         return map;
     }
 
+    // Clients fetch a language's texts again only when its version changes: a digest of the texts makes an edit
+    // reach players who cached the old ones, even when the source's version was not raised.
+    internal static string TextsVersion(JsonElement entry, Dictionary<string, string> texts)
+    {
+        var given = entry.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+        using var sha = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+        foreach (var (key, text) in texts.OrderBy(t => t.Key, StringComparer.Ordinal))
+        {
+            sha.AppendData(System.Text.Encoding.UTF8.GetBytes(key + "\0" + text + "\0"));
+        }
+        var digest = Convert.ToHexStringLower(sha.GetHashAndReset())[..8];
+        return given.Length == 0 ? digest : given + "+" + digest;
+    }
+
     private static byte[] Index(JsonElement root, List<(JsonElement Entry, Dictionary<string, string> Texts)> languages, Dictionary<string, string>? constants, List<DramaPack> dramas)
     {
         var stream = new MemoryStream();
@@ -216,10 +230,11 @@ public static class Packer
             foreach (var (entry, texts) in languages)
             {
                 w.WriteStartObject();
-                foreach (var p in entry.EnumerateObject().Where(p => p.Name != "texts"))
+                foreach (var p in entry.EnumerateObject().Where(p => p.Name is not "texts" and not "version"))
                 {
                     p.WriteTo(w);
                 }
+                w.WriteString("version", TextsVersion(entry, texts));
                 WriteStrings(w, "texts", texts);
                 w.WriteEndObject();
             }
