@@ -81,10 +81,7 @@ public sealed class EconomyTests : IDisposable
     {
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
-        Program.Launch(host);
-        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
-        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
-        Until(host, () => Program.App is { IsPlaying: true }, "play");
+        StartPlaying(host, ui);
         var user = _server.Control.Users.Single();
         int Count(string batch) => _server.Control.Requests.Count(r => r.Batch == batch);
 
@@ -111,10 +108,7 @@ public sealed class EconomyTests : IDisposable
     {
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
-        Program.Launch(host);
-        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
-        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
-        Until(host, () => Program.App is { IsPlaying: true }, "play");
+        StartPlaying(host, ui);
         ToThePremiumChoice(host, ui);
         var plain = ui.Find("GameUI/Game/Questions/Content")!.Children.First(c => c.ActiveInHierarchy);
         host.Click(plain.Path);
@@ -156,10 +150,7 @@ public sealed class EconomyTests : IDisposable
     {
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
-        Program.Launch(host);
-        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
-        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
-        Until(host, () => Program.App is { IsPlaying: true }, "play");
+        StartPlaying(host, ui);
         var user = _server.Control.Users.Single();
         var before = _server.Control.GetWallet(user).Ruby;
 
@@ -193,10 +184,7 @@ public sealed class EconomyTests : IDisposable
     {
         using var host = new HeadlessHost(540, 960);
         var ui = UiSystem.For(host);
-        Program.Launch(host);
-        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
-        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
-        Until(host, () => Program.App is { IsPlaying: true }, "play");
+        StartPlaying(host, ui);
         var user = _server.Control.Users.Single();
         var before = _server.Control.GetWallet(user).Ruby;
 
@@ -231,6 +219,15 @@ public sealed class EconomyTests : IDisposable
     private static bool Active(UiSystem ui, string path) => InProcessApp.Active(ui, path);
 
     private void Until(HeadlessHost host, Func<bool> condition, string what) => _app.Until(host, condition, what);
+
+    /// <summary>A new player's start: the first season, the name "Ann", until the story plays.</summary>
+    private void StartPlaying(HeadlessHost host, UiSystem ui)
+    {
+        Program.Launch(host);
+        FirstStart.ChooseSeason(host, ui, 0, (c, w) => Until(host, c, w));
+        FirstStart.EnterName(host, ui, "Ann", (c, w) => Until(host, c, w));
+        Until(host, () => Program.App is { IsPlaying: true }, "play");
+    }
 
     private static string LogText() => InProcessApp.LogText();
 }
