@@ -109,10 +109,8 @@ public sealed class RaylibHost : Host
             var wait = next - clock.Elapsed.TotalSeconds;
             if (wait < -period)
                 next = clock.Elapsed.TotalSeconds;
-            else if (wait > 0.002)
-                Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-            while (clock.Elapsed.TotalSeconds < next && wait > 0)
-                Thread.SpinWait(50);
+            else if (wait > 0)
+                FrameWait.Until(clock, next);
         }
         // The pacing record of a run: frames after the first, over the time they took.
         var seconds = clock.Elapsed.TotalSeconds - _firstFrameEnd;
