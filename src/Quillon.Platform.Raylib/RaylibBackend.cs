@@ -29,6 +29,9 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
     private bool _retaining;
     private Rect? _damage;
     private bool _scissor;
+    private bool _frameBound;
+    private bool _frameTopFirst;
+    private bool _topFirstOn;
 
     public RaylibBackend() => _textures = new GlTextures(this);
 
@@ -60,6 +63,7 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
         if (!_hasFrame)
         {
             _frame = GlBlit.CreateTarget(screenWidth, screenHeight);
+            _frameTopFirst = GlBlit.CanDrawTopFirst;
             if (_frame.Id == 0)
                 return false;
             _hasFrame = true;
@@ -86,7 +90,38 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
         SetScissor(null);
         _damage = null;
         _retaining = false;
-        GlBlit.ToWindow(_frame.Id, _screenW, _screenH);
+        UnbindFrame();
+        GlBlit.ToWindow(_frame.Id, _screenW, _screenH, _frameTopFirst);
+    }
+
+    // The kept frame stays bound while the frame's cameras and screen layers draw one after another: every
+    // change of framebuffer makes the software rasteriser finish what it has binned so far.
+    private void BindFrame()
+    {
+        if (!_frameBound)
+        {
+            Rl.Raylib.BeginTextureMode(_frame);
+            _frameBound = true;
+        }
+        if (_frameTopFirst && !_topFirstOn)
+        {
+            GlBlit.DrawTopFirst(true);
+            _topFirstOn = true;
+        }
+    }
+
+    private void UnbindFrame()
+    {
+        if (_topFirstOn)
+        {
+            GlBlit.DrawTopFirst(false);
+            _topFirstOn = false;
+        }
+        if (_frameBound)
+        {
+            Rl.Raylib.EndTextureMode();
+            _frameBound = false;
+        }
     }
 
     // The clip of what follows, inside the damaged part while only that is drawn again.
@@ -96,7 +131,9 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
         if (r is { } s)
         {
             Rl.Rlgl.EnableScissorTest();
-            Rl.Rlgl.Scissor((int)s.X, (int)s.Y, (int)MathF.Ceiling(s.Width), (int)MathF.Ceiling(s.Height));
+            int x = (int)s.X, y = (int)s.Y, w = (int)MathF.Ceiling(s.Width), h = (int)MathF.Ceiling(s.Height);
+            // the scissor counts the framebuffer's rows, which run the other way in a frame drawn top first
+            Rl.Rlgl.Scissor(x, _topFirstOn ? _targetH - y - h : y, w, h);
             _scissor = true;
         }
         else if (_scissor)
@@ -111,7 +148,7 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
         Flush();
         if (target is null && _retaining)
         {
-            Rl.Raylib.BeginTextureMode(_frame);
+            BindFrame();
             _inTexture = true;
             _targetW = _screenW;
             _targetH = _screenH;
@@ -125,6 +162,7 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
         }
         else
         {
+            UnbindFrame();
             Rl.Raylib.BeginTextureMode(_textures.Target(target));
             _inTexture = true;
             _targetW = target.Width;
@@ -171,7 +209,8 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
         }
         if (_inTexture)
         {
-            Rl.Raylib.EndTextureMode();
+            if (!_frameBound)
+                Rl.Raylib.EndTextureMode();
             _inTexture = false;
         }
         _hasState = false;
@@ -249,7 +288,7 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
             var p = (byte*)Rl.Rlgl.ReadTexturePixels(_frame.Texture.Id, _screenW, _screenH, Rl.PixelFormat.UncompressedR8G8B8A8);
             try
             {
-                Copy(new ReadOnlySpan<byte>(p, _screenW * _screenH * 4), _screenW, _screenH, topFirst: false, x, y, width, height, result);
+                Copy(new ReadOnlySpan<byte>(p, _screenW * _screenH * 4), _screenW, _screenH, topFirst: _frameTopFirst, x, y, width, height, result);
             }
             finally
             {

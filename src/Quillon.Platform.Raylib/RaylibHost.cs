@@ -112,14 +112,16 @@ public sealed class RaylibHost : Host
             var wait = next - clock.Elapsed.TotalSeconds;
             if (wait < -period)
                 next = clock.Elapsed.TotalSeconds;
-            else if (wait > 0.002 && MainThread.WaitForWake(TimeSpan.FromSeconds(wait - 0.001)))
+            else if (wait > 0)
             {
-                // an answer the application waits on came in: its frame starts now, and the beat from there
-                next = clock.Elapsed.TotalSeconds;
-                continue;
+                if (wait > 0.002 && MainThread.WaitForWake(TimeSpan.FromSeconds(wait - 0.001)))
+                {
+                    // an answer the application waits on came in: its frame starts now, and the beat from there
+                    next = clock.Elapsed.TotalSeconds;
+                    continue;
+                }
+                FrameWait.Until(clock, next);
             }
-            while (clock.Elapsed.TotalSeconds < next && wait > 0)
-                Thread.SpinWait(50);
         }
         // The pacing record of a run: frames after the first, over the time they took.
         var seconds = clock.Elapsed.TotalSeconds - _firstFrameEnd;

@@ -6,7 +6,8 @@ namespace Quillon.Platform;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<PostedItem> _queue = new();
-    private readonly ManualResetEventSlim _wake = new(false);
+    // no spinning: the window's loop waits on it every frame
+    private readonly ManualResetEventSlim _wake = new(false, 0);
 
     /// <summary>Posts an action; the returned handle can cancel it before it runs.</summary>
     public PostedItem Post(Action action)
