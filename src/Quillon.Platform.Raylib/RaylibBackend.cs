@@ -267,6 +267,7 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
     {
         Flush();
         _glyphs.ReleaseRetired();
+        _textures.CollectDroppedCopies();
     }
 
     public void Blit(Texture source, RenderTexture target, Vector2 scale, Vector2 offset, Material? material)
