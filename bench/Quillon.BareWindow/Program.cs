@@ -4,7 +4,8 @@ using Raylib_cs;
 // The start-up probe's reference: the least a Raylib-cs program does to show frames. It opens the player's
 // window (540 x 960, resizable, same log level), clears and presents at the player's 30 frames a second with
 // the player's pacing, and marks frames the way the player's input script does: an empty file written after
-// the frame is drawn and before it is shown.
+// the frame is drawn and before it is shown. The wait between frames is the player's: the system's nanosecond
+// sleep to the moment, no spinning.
 //   quillon-bare MARKS-DIR FRAME=NAME...
 if (args.Length < 1)
 {
@@ -42,10 +43,31 @@ for (long frame = 1; !Raylib.WindowShouldClose(); frame++)
     var wait = next - clock.Elapsed.TotalSeconds;
     if (wait < -period)
         next = clock.Elapsed.TotalSeconds;
-    else if (wait > 0.002)
-        Thread.Sleep(TimeSpan.FromSeconds(wait - 0.001));
-    while (clock.Elapsed.TotalSeconds < next && wait > 0)
-        Thread.SpinWait(50);
+    else
+        Pacing.Until(clock, next);
 }
 Raylib.CloseWindow();
 return 0;
+
+internal static partial class Pacing
+{
+    public static void Until(Stopwatch clock, double until)
+    {
+        for (var left = until - clock.Elapsed.TotalSeconds; left > 0; left = until - clock.Elapsed.TotalSeconds)
+        {
+            var whole = Math.Floor(left);
+            var request = new TimeSpec { Seconds = (long)whole, Nanoseconds = (long)((left - whole) * 1e9) };
+            NanoSleep(request, out _);
+        }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "nanosleep")]
+    private static partial int NanoSleep(in TimeSpec request, out TimeSpec remaining);
+}

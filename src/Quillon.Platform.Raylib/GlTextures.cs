@@ -49,6 +49,7 @@ internal sealed class GlTextures : IDisposable
                 {
                     Replace(e.Id, t2, same);
                     e.Version = t2.Version;
+                    DropCpuCopy(t2, e);
                     break;
                 }
                 if (e.Id != 0)
@@ -57,6 +58,7 @@ internal sealed class GlTextures : IDisposable
                 (e.Width, e.Height, e.Format) = (t2.Width, t2.Height, t2.Format);
                 e.Version = t2.Version;
                 e.Wrap = null;
+                DropCpuCopy(t2, e);
                 break;
             case RenderTexture rt when !e.IsTarget:
                 e.Target = Rl.Raylib.LoadRenderTexture(rt.Width, rt.Height);
@@ -106,6 +108,68 @@ internal sealed class GlTextures : IDisposable
                 return false;
         }
         return true;
+    }
+
+    // A picture nobody reads on the processor side is kept by the GL library alone; its bytes are read back
+    // from there if something asks for them after all.
+    private void DropCpuCopy(Texture2D t, Entry e)
+    {
+        if (t.IsReadable || !e.Native || e.HasMips || t.Format is not (TextureFormat.RGBA32 or TextureFormat.RGB24)
+            || t.RawData.Length != TextureFormats.LevelSize(t.Format, t.Width, t.Height))
+            return;
+        IsOpaque(t);
+        var thread = Environment.CurrentManagedThreadId;
+        var size = t.RawData.Length;
+        if (t.DropCpuCopy(() => ReadBack(t, thread)))
+        {
+            _droppedBytes += size;
+            _droppedThisFrame = true;
+        }
+    }
+
+    private unsafe byte[] ReadBack(Texture2D t, int thread)
+    {
+        if (Environment.CurrentManagedThreadId != thread)
+            throw new InvalidOperationException($"the pixels of '{t.Name}' are held by the GL library and can only be read on the window's thread");
+        var size = (int)TextureFormats.LevelSize(t.Format, t.Width, t.Height);
+        var data = new byte[size];
+        // a destroyed texture's pixels went with its graphics-side copy
+        if (!_entries.TryGetValue(t.Id, out var e) || e.Id == 0 || e.IsTarget)
+            return data;
+        var pixels = Rl.Rlgl.ReadTexturePixels(e.Id, t.Width, t.Height, Native(t.Format)!.Value);
+        if (pixels == null)
+            throw new InvalidOperationException($"the GL library could not give back the pixels of '{t.Name}'");
+        try
+        {
+            new ReadOnlySpan<byte>(pixels, size).CopyTo(data);
+        }
+        finally
+        {
+            Rl.Raylib.MemFree(pixels);
+        }
+        return data;
+    }
+
+    private const long CollectAfterBytes = 4 << 20;
+    private long _droppedBytes;
+    private bool _droppedThisFrame;
+
+    /// <summary>
+    /// Called once a frame. Dropped copies are garbage on the large object heap, which only a full collection
+    /// frees, and a loading scene leaves many at once: on the first frame after such a burst (so not on the frame
+    /// that shows the scene) one collection gives their memory back to the system.
+    /// </summary>
+    public void CollectDroppedCopies()
+    {
+        if (_droppedThisFrame || _droppedBytes < CollectAfterBytes)
+        {
+            _droppedThisFrame = false;
+            return;
+        }
+        _droppedBytes = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Debug($"picture copies handed to the GL library: memory given back in {clock.Elapsed.TotalMilliseconds:F1} ms");
     }
 
     /// <summary>The framebuffer of a render texture.</summary>

@@ -313,6 +313,7 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend, IKept
     {
         Flush();
         _glyphs.ReleaseRetired();
+        _textures.CollectDroppedCopies();
     }
 
     public void Blit(Texture source, RenderTexture target, Vector2 scale, Vector2 offset, Material? material)

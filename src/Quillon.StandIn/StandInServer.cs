@@ -97,14 +97,15 @@ public sealed class StandInServer : IAsyncDisposable
 
     private static async Task<WebApplication> ListenAsync(IPEndPoint endpoint, ServerCore core, CancellationToken cancel)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        // Only what serving its few addresses needs: no configuration files (and their watcher), no log providers.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
             ApplicationName = typeof(StandInServer).Assembly.GetName().Name,
             ContentRootPath = AppContext.BaseDirectory,
             Args = [],
         });
-        builder.Logging.ClearProviders();
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.WebHost.UseKestrelCore();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(endpoint);

@@ -109,6 +109,23 @@ public class RoadTests
         Assert.Empty(h.Control.Violations);
     }
 
+    [Theory]
+    [InlineData("GET", "api", HttpStatusCode.MethodNotAllowed, "POST")]
+    [InlineData("POST", "assets/0123456789abcdef0123456789abcdef", HttpStatusCode.MethodNotAllowed, "GET")]
+    [InlineData("GET", "oauth/token", HttpStatusCode.MethodNotAllowed, "POST")]
+    [InlineData("GET", "nowhere", HttpStatusCode.NotFound, null)]
+    [InlineData("GET", "assets/", HttpStatusCode.NotFound, null)]
+    [InlineData("GET", "assets/a/b", HttpStatusCode.NotFound, null)]
+    [InlineData("GET", "store", HttpStatusCode.NotFound, null)]
+    [InlineData("GET", "STORE/some.package/", HttpStatusCode.OK, null)]
+    public async Task Addresses_answer_by_path_and_method(string method, string path, HttpStatusCode status, string? allow)
+    {
+        await using var h = await Harness.StartAsync();
+        var answer = await h.Http.SendAsync(new HttpRequestMessage(new HttpMethod(method), path));
+        Assert.Equal(status, answer.StatusCode);
+        Assert.Equal(allow, answer.Content.Headers.Allow.SingleOrDefault());
+    }
+
     [Fact]
     public async Task Status_placed_last_sees_what_came_before_and_a_refused_batch_changes_nothing()
     {

@@ -8,8 +8,9 @@ public sealed class Texture2D : Texture
 {
     private static Texture2D? _white;
     private static Texture2D? _black;
-    private byte[] _data;
+    private byte[]? _data;
     private byte[]? _decoded;
+    private Func<byte[]>? _readBack;
 
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.RGBA32, bool mipChain = false)
         : base(width, height)
@@ -53,7 +54,36 @@ public sealed class Texture2D : Texture
     public int Version { get; private set; }
 
     /// <summary>The raw bytes of all levels, largest level first.</summary>
-    public ReadOnlySpan<byte> RawData => _data;
+    public ReadOnlySpan<byte> RawData => Data;
+
+    /// <summary>True while the bytes live only on the graphics side (see <see cref="DropCpuCopy"/>).</summary>
+    public bool IsCpuCopyDropped => _data is null;
+
+    // A picture whose copy went to the graphics side is read back from there when something asks for it.
+    private byte[] Data => _data ??= ReadBack();
+
+    private byte[] ReadBack()
+    {
+        var readBack = _readBack ?? throw new InvalidOperationException($"'{Name}' has no bytes to read back");
+        var data = readBack();
+        _readBack = null;
+        return data;
+    }
+
+    /// <summary>
+    /// Lets a backend that holds a picture on the graphics side drop the CPU copy of a texture that is no longer
+    /// readable, so a picture is kept once, not twice; a later read of the bytes gets them back through
+    /// <paramref name="readBack"/> (all levels, as <see cref="RawData"/> gives them). Readable and built-in textures keep theirs.
+    /// </summary>
+    public bool DropCpuCopy(Func<byte[]> readBack)
+    {
+        if (IsReadable || IsBuiltIn || _data is null)
+            return false;
+        _readBack = readBack;
+        _data = null;
+        _decoded = null;
+        return true;
+    }
 
     /// <summary>Replaces the raw bytes of all levels; the size must cover at least the first level.</summary>
     public void LoadRawTextureData(byte[] data)
@@ -63,13 +93,14 @@ public sealed class Texture2D : Texture
             throw new ArgumentException($"{Format} {Width}x{Height} needs at least {need} bytes, got {data.Length}", nameof(data));
         _data = data;
         _decoded = null;
+        _readBack = null;
     }
 
     /// <summary>The first level as RGBA bytes (4 per pixel, rows bottom first), decoding compressed formats.</summary>
     public byte[] GetPixels32() => (byte[])Decoded().Clone();
 
     /// <summary>The decoded first level, shared; callers must not change it.</summary>
-    internal byte[] Decoded() => _decoded ??= TextureDecoder.ToRgba32(Format, _data, Width, Height);
+    internal byte[] Decoded() => _decoded ??= TextureDecoder.ToRgba32(Format, Data, Width, Height);
 
     /// <summary>Sets the first level from RGBA bytes; the texture must be RGBA32.</summary>
     public void SetPixels32(ReadOnlySpan<byte> rgba)
@@ -78,7 +109,7 @@ public sealed class Texture2D : Texture
             throw new InvalidOperationException($"SetPixels32 needs an RGBA32 texture, '{Name}' is {Format}");
         if (rgba.Length != Width * Height * 4)
             throw new ArgumentException($"expected {Width * Height * 4} bytes, got {rgba.Length}", nameof(rgba));
-        rgba.CopyTo(_data);
+        rgba.CopyTo(Data);
         _decoded = null;
     }
 

@@ -36,12 +36,42 @@ internal static class Endpoints
     private static readonly byte[] EmptyArray = [0x90];
     private static readonly byte[] Garbage = [0xc1, 0xc1, 0x00, 0xff];
 
-    public static void Map(WebApplication app, ServerCore core)
+    // Four fixed addresses need no routing tables (whose building and generated matchers cost memory in the
+    // player that hosts the server): one handler picks by path, matched as routing would (letter case and a
+    // trailing slash ignored), answers 405 naming the allowed method to another method and 404 to anything else.
+    public static void Map(WebApplication app, ServerCore core) => app.Run(ctx => Dispatch(ctx, core));
+
+    private static Task Dispatch(HttpContext ctx, ServerCore core)
     {
-        app.MapPost(TokenPath, (RequestDelegate)(ctx => Token(ctx, core)));
-        app.MapPost(ApiPath, (RequestDelegate)(ctx => Api(ctx, core)));
-        app.MapGet(AssetsPath + "/{md5}", (RequestDelegate)(ctx => Asset(ctx, core, (string)ctx.Request.RouteValues["md5"]!)));
-        app.MapGet(StorePath + "/{package}", (RequestDelegate)(ctx => StorePage(ctx, core, (string)ctx.Request.RouteValues["package"]!)));
+        var path = ctx.Request.Path.Value ?? "";
+        if (path.EndsWith('/') && path.Length > 1)
+            path = path[..^1];
+        if (path.Equals(TokenPath, StringComparison.OrdinalIgnoreCase))
+            return Only(ctx, HttpMethods.Post, () => Token(ctx, core));
+        if (path.Equals(ApiPath, StringComparison.OrdinalIgnoreCase))
+            return Only(ctx, HttpMethods.Post, () => Api(ctx, core));
+        if (Segment(path, AssetsPath) is { } md5)
+            return Only(ctx, HttpMethods.Get, () => Asset(ctx, core, md5));
+        if (Segment(path, StorePath) is { } package)
+            return Only(ctx, HttpMethods.Get, () => StorePage(ctx, core, package));
+        ctx.Response.StatusCode = 404;
+        return Task.CompletedTask;
+    }
+
+    // The one segment after a prefix ("/assets/abc" gives "abc"), or null.
+    private static string? Segment(string path, string prefix) =>
+        path.Length > prefix.Length + 1 && path.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) && path[prefix.Length] == '/'
+            && path.IndexOf('/', prefix.Length + 1) < 0
+            ? path[(prefix.Length + 1)..]
+            : null;
+
+    private static Task Only(HttpContext ctx, string method, Func<Task> handle)
+    {
+        if (string.Equals(ctx.Request.Method, method, StringComparison.OrdinalIgnoreCase))
+            return handle();
+        ctx.Response.StatusCode = 405;
+        ctx.Response.Headers.Allow = method;
+        return Task.CompletedTask;
     }
 
     // Where a player told to update is sent: the page of its package, saying which version the server wants.

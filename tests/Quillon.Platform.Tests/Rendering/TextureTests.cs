@@ -13,6 +13,40 @@ public class TextureTests
     }
 
     [Fact]
+    public void ADroppedCopyIsReadBackOnceAndOnlyPicturesNobodyReadsDropIt()
+    {
+        var bytes = new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 };
+        var calls = 0;
+        byte[] ReadBack()
+        {
+            calls++;
+            return (byte[])bytes.Clone();
+        }
+
+        var readable = new Texture2D(2, 1, TextureFormat.RGBA32, 1, (byte[])bytes.Clone());
+        Assert.False(readable.DropCpuCopy(ReadBack));
+        Assert.False(Texture2D.White.DropCpuCopy(ReadBack));
+
+        var picture = new Texture2D(2, 1, TextureFormat.RGBA32, 1, (byte[])bytes.Clone());
+        picture.Apply(makeNoLongerReadable: true);
+        Assert.True(picture.DropCpuCopy(ReadBack));
+        Assert.False(picture.DropCpuCopy(ReadBack));
+        Assert.True(picture.IsCpuCopyDropped);
+        Assert.Equal(0, calls);
+        Assert.Equal(bytes, picture.RawData.ToArray());
+        Assert.Equal(new byte[] { 5, 6, 7, 8 }, Px(picture, 1, 0));
+        Assert.Equal(1, calls);
+
+        // new bytes replace a dropped copy without reading the old one back
+        var other = new Texture2D(2, 1, TextureFormat.RGBA32, 1, (byte[])bytes.Clone());
+        other.Apply(makeNoLongerReadable: true);
+        other.DropCpuCopy(ReadBack);
+        other.LoadRawTextureData(new byte[8]);
+        Assert.Equal(new byte[8], other.RawData.ToArray());
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void Dxt1BlockDecodesItsFourColoursAndPunchThroughAlpha()
     {
         // c0 = pure red (0xF800) > c1 = pure blue (0x001F): four opaque colours.

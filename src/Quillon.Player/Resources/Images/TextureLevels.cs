@@ -16,6 +16,15 @@ internal static class TextureLevels
                 throw new ArgumentException($"level {i} holds {levels[i].LongLength} bytes, expected {need}", nameof(levels));
             total += need;
         }
+        // a single level is taken as it is (decoders hand over arrays they no longer use), not copied
+        var data = levels.Count == 1 ? levels[0] : Join(levels, total);
+        var texture = new Texture2D(width, height, format, levels.Count, data);
+        texture.Apply(makeNoLongerReadable: true);
+        return texture;
+    }
+
+    private static byte[] Join(IReadOnlyList<byte[]> levels, long total)
+    {
         var data = new byte[total];
         var at = 0;
         foreach (var level in levels)
@@ -23,9 +32,7 @@ internal static class TextureLevels
             Buffer.BlockCopy(level, 0, data, at, level.Length);
             at += level.Length;
         }
-        var texture = new Texture2D(width, height, format, levels.Count, data);
-        texture.Apply(makeNoLongerReadable: true);
-        return texture;
+        return data;
     }
 
     /// <summary>A copy of one level's bytes.</summary>
