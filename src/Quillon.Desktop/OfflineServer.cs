@@ -23,6 +23,15 @@ internal sealed class OfflineServer : IDisposable
         /// <summary>True once the start has ended, well or not (a wait then returns at once).</summary>
         public bool Ended => task.IsCompleted;
 
+        /// <summary>Runs the action on the main thread once the start has ended: in the next frame, or as soon as it ends.</summary>
+        public void WhenEnded(MainThreadQueue queue, Action then)
+        {
+            if (task.IsCompleted)
+                queue.Post(then);
+            else
+                task.ContinueWith(_ => queue.PostAndWake(then), TaskScheduler.Default);
+        }
+
         /// <summary>The failures of a start that the player reports as such (nothing to play against).</summary>
         public static bool IsStartFailure(Exception e) => e is IOException or InvalidOperationException or ArgumentException;
 
@@ -73,6 +82,7 @@ internal sealed class OfflineServer : IDisposable
         ProjectConfig.UseStoreKey(server.StoreKey);
         ProjectConfig.UseStorePage(server.StorePage.AbsoluteUri);
         Log.Info($"no game server configured: the stand-in server with the sample drama runs at {server.BaseAddress}");
+        _ = Player.Legacy.Connection.WarmUpAsync(server.BaseAddress!);
         foreach (var (command, seconds) in delays)
         {
             server.Control.AddFault(command, StandIn.Control.Fault.DelayedAnswer(TimeSpan.FromSeconds(seconds)), 1000);

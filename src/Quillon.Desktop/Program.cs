@@ -148,15 +148,10 @@ public static class Program
         using var host = new RaylibHost();
         host.InputOverride = script;
         // The window shows a first frame as soon as it is open; the application is built at the start of the
-        // next one, once the stand-in is up (frames go on meanwhile, so the window never stands still).
+        // next one, or as soon as the stand-in is up (frames go on meanwhile, so the window never stands still).
         var serverFailed = false;
-        void LaunchWhenReady()
+        void LaunchOrQuit()
         {
-            if (!offline.Ended)
-            {
-                host.MainThread.Post(LaunchWhenReady);
-                return;
-            }
             if (ServerStarted(offline))
                 Launch(host);
             else
@@ -171,7 +166,7 @@ public static class Program
         host.Run(options.Frames, frame =>
         {
             if (frame == 1)
-                host.MainThread.Post(LaunchWhenReady);
+                offline.WhenEnded(host.MainThread, LaunchOrQuit);
             idle = IsIdle(host) ? idle + 1 : 0;
             var stopIdle = options.UntilIdle && idle >= 2 && (script?.Done ?? true);
             try

@@ -88,7 +88,10 @@ public sealed class RaylibHost : Host
             var delta = now - previous;
             previous = now;
             Rl.Raylib.BeginDrawing();
-            RunFrame(FixedFrameTime ?? (FramesRun == 0 ? 1.0 / Math.Max(1, TargetFrameRate) : delta));
+            if (FramesRun == 0)
+                RunFirstFrame();
+            else
+                RunFrame(FixedFrameTime ?? delta);
             FramesRun++;
             if (FramesRun == 1)
                 _firstFrameEnd = clock.Elapsed.TotalSeconds;
@@ -110,7 +113,15 @@ public sealed class RaylibHost : Host
             if (wait < -period)
                 next = clock.Elapsed.TotalSeconds;
             else if (wait > 0)
+            {
+                if (wait > 0.002 && MainThread.WaitForWake(TimeSpan.FromSeconds(wait - 0.001)))
+                {
+                    // an answer the application waits on came in: its frame starts now, and the beat from there
+                    next = clock.Elapsed.TotalSeconds;
+                    continue;
+                }
                 FrameWait.Until(clock, next);
+            }
         }
         // The pacing record of a run: frames after the first, over the time they took.
         var seconds = clock.Elapsed.TotalSeconds - _firstFrameEnd;
@@ -120,6 +131,26 @@ public sealed class RaylibHost : Host
     }
 
     private double _firstFrameEnd;
+
+    // The first frame mostly shows that the window is there. Drawn straight into the window it needs none of
+    // the kept frame's copy, whose shaders the software rasteriser compiles on their first use (some 40 ms):
+    // the frames after it, while the application starts, pay for that.
+    private void RunFirstFrame()
+    {
+        var kept = Renderer as SceneRenderer;
+        var retain = kept?.RetainFrames ?? false;
+        if (kept != null)
+            kept.RetainFrames = false;
+        try
+        {
+            RunFrame(FixedFrameTime ?? 1.0 / Math.Max(1, TargetFrameRate));
+        }
+        finally
+        {
+            if (kept != null)
+                kept.RetainFrames = retain;
+        }
+    }
 
     /// <summary>Writes what has been drawn this frame to a PNG file (call from the afterFrame callback).</summary>
     public void SaveScreenshot(string path)

@@ -47,6 +47,7 @@ public class InputScriptTests
     [InlineData("5 tap OK", "in double quotes")]
     [InlineData("5 wait \"open", "in double quotes")]
     [InlineData("5 text \"bad \\q escape\"", "malformed")]
+    [InlineData("5 wait \"two\" \"texts\"", "malformed")]
     [InlineData("5 key Hyper", "unknown key 'Hyper'")]
     [InlineData("5 key 3", "unknown key '3'")]
     [InlineData("5 dump", "needs a file name")]

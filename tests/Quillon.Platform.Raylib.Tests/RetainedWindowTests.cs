@@ -67,7 +67,8 @@ public class RetainedWindowTests
         var renderer = (SceneRenderer)host.Renderer!;
         renderer.AddScreenLayer(panel);
 
-        host.Run(2);
+        // the first frame goes straight to the window, the second is kept whole, the third has nothing new
+        host.Run(3);
         Assert.Empty(renderer.LastFrameDamage);
 
         mover.Transform.LocalPosition = new Vector3(75, 120, 0);
@@ -75,7 +76,7 @@ public class RetainedWindowTests
         panel.Color = new Color(0.9f, 0.4f, 0.2f, 0.7f);
         byte[] parts = [];
         Rect[] damage = [];
-        host.Run(3, _ =>
+        host.Run(4, _ =>
         {
             parts = renderer.ReadPixels(null, 0, 0, W, H);
             damage = renderer.LastFrameDamage.ToArray();
@@ -85,10 +86,10 @@ public class RetainedWindowTests
 
         // a frame drawn the usual way in between makes the next kept one whole
         renderer.RetainFrames = false;
-        host.Run(4);
+        host.Run(5);
         renderer.RetainFrames = true;
         byte[] whole = [];
-        host.Run(5, _ =>
+        host.Run(6, _ =>
         {
             whole = renderer.ReadPixels(null, 0, 0, W, H);
             Assert.Equal([new Rect(0, 0, W, H)], renderer.LastFrameDamage);

@@ -109,6 +109,17 @@ public class RoadTests
         Assert.Empty(h.Control.Violations);
     }
 
+    // The player warms its connection with a request to the root before its first call.
+    [Fact]
+    public async Task A_request_to_the_root_is_no_call_and_leaves_no_trace()
+    {
+        await using var h = await Harness.StartAsync();
+        using var response = await h.Http.GetAsync("");
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, response.StatusCode);
+        Assert.Empty(h.Control.Requests);
+        Assert.Empty(h.Control.Violations);
+    }
+
     [Theory]
     [InlineData("GET", "api", HttpStatusCode.MethodNotAllowed, "POST")]
     [InlineData("POST", "assets/0123456789abcdef0123456789abcdef", HttpStatusCode.MethodNotAllowed, "GET")]

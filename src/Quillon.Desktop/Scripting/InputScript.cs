@@ -153,7 +153,13 @@ public static class InputScript
             throw new FormatException("needs a text in double quotes");
         try
         {
-            return JsonSerializer.Deserialize<string>(args) ?? "";
+            // the reader alone: the serializer's first use costs the start-up some 50 ms
+            var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(args));
+            reader.Read();
+            var text = reader.GetString() ?? "";
+            if (reader.Read())
+                throw new FormatException("the quoted text is malformed (escape \" and \\ with a backslash)");
+            return text;
         }
         catch (JsonException)
         {

@@ -153,6 +153,27 @@ public class TaskHostTests
         Assert.Equal(new[] { 1 }, ran);
     }
 
+    [Fact]
+    public void OnlyAPostThatWakesEndsTheWaitForTheNextFrameAndTheFrameClearsIt()
+    {
+        using var host = new HeadlessHost();
+        var queue = MainThread.Queue;
+        var ran = new List<int>();
+        queue.Post(() => ran.Add(1));
+        Assert.False(queue.WaitForWake(TimeSpan.Zero));
+        var t = new Thread(() =>
+        {
+            Thread.Sleep(50);
+            queue.PostAndWake(() => ran.Add(2));
+        });
+        t.Start();
+        Assert.True(queue.WaitForWake(TimeSpan.FromSeconds(30)));
+        t.Join();
+        host.Step();
+        Assert.Equal(new[] { 1, 2 }, ran);
+        Assert.False(queue.WaitForWake(TimeSpan.Zero));
+    }
+
     private sealed class Probe : Component
     {
     }

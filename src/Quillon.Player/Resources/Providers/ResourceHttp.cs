@@ -35,7 +35,7 @@ internal static class ResourceHttp
         _ = Task.Run(async () =>
         {
             var result = await GetAsync(url, headers).ConfigureAwait(false);
-            queue.Post(() => onDone(result));
+            queue.PostAndWake(() => onDone(result));
         });
     }
 

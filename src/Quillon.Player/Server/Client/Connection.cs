@@ -50,7 +50,7 @@ public sealed class Connection
             _ = Task.Run(async () =>
             {
                 var result = await SendAsync(message, maxBytes).ConfigureAwait(false);
-                queue.Post(() => outcome = result);
+                queue.PostAndWake(() => outcome = result);
             });
         }
         while (outcome is null)
@@ -66,6 +66,23 @@ public sealed class Connection
         finally
         {
             InFlight--;
+        }
+    }
+
+    /// <summary>
+    /// One request to the server's root ahead of the first real one: the transport's start-up on both ends is
+    /// paid off the main thread, and the connection it leaves open serves the next request. Its answer is of no
+    /// interest; a root address names no call, so nothing changes on the server.
+    /// </summary>
+    public static async Task WarmUpAsync(Uri server)
+    {
+        try
+        {
+            using var response = await SharedClient.GetAsync(server, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or InvalidOperationException)
+        {
+            // the first real request meets the same trouble and reports it
         }
     }
 
