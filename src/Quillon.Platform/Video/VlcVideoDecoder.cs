@@ -179,6 +179,7 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
     }
 
     private const int ParseLocal = 0;
+    private const long OneThreadPixels = 1280 * 720;
     private const int ParseTimeoutMilliseconds = 1500;
 
     private bool Start()
@@ -188,6 +189,10 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
         {
             _trackWidth = w;
             _trackHeight = h;
+            // The library gives a decoder a thread per core, each with its own decoding state and memory; a picture
+            // this small decodes in a few milliseconds on one, which then needs a fraction of that memory.
+            if ((long)w * h <= OneThreadPixels)
+                _library.MediaAddOption(_media, ":avcodec-threads=1");
         }
         if (_library.MediaPlayerPlay(_player) == 0)
             return true;
