@@ -187,9 +187,10 @@ public sealed class SceneRenderer : IFrameRenderer
     // window's black first when the range starts the order.
     private void DrawRange(Rect? rect, int from, int to, int w, int h)
     {
-        if (from == 0)
+        // the window's own black, as a frame drawn the usual way starts with, unless the first camera's clear
+        // puts its colour over every pixel of it at once
+        if (from == 0 && (_cameras.Count == 0 || _cameras[0].ClearFlags != CameraClearFlags.SolidColor))
         {
-            // the window's own black, as a frame drawn the usual way starts with
             Backend.BeginTarget(null, Matrix4x4.Identity, "window");
             Backend.Clear(Color.Black);
             Backend.EndTarget();

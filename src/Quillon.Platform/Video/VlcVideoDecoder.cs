@@ -61,6 +61,12 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
         _cleanup = Cleanup;
     }
 
+    /// <summary>
+    /// Set before the first video on a machine with no sound service or card: the library then neither decodes the
+    /// clips' sound nor keeps trying to open a card for it.
+    /// </summary>
+    public static bool WithoutSound { get; set; }
+
     /// <summary>Whether the media library loads and starts on this machine (waits for it to start); the answer is kept.</summary>
     public static bool IsAvailable => StartInstance().Result.Instance != IntPtr.Zero;
 
@@ -101,7 +107,7 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
                 try
                 {
                     var library = VlcLibrary.Shared;
-                    var instance = library.New(s_options);
+                    var instance = library.New(WithoutSound ? [.. s_options, "--no-audio"] : s_options);
                     return instance == IntPtr.Zero
                         ? (IntPtr.Zero, "the media library did not start: " + (library.ErrorMessage() ?? "no reason given"))
                         : (instance, (string?)null);

@@ -23,7 +23,14 @@ public class RetainedFrameTests
             return Keeps;
         }
 
-        public void SetDamage(Rect? rect) => _damage = rect;
+        // each part drawn again starts with its damage
+        public void SetDamage(Rect? rect)
+        {
+            _damage = rect;
+            _newPass = true;
+        }
+
+        private bool _newPass;
 
         public void PresentRetained()
         {
@@ -37,8 +44,9 @@ public class RetainedFrameTests
 
         public void BeginTarget(RenderTexture? target, Matrix4x4 viewProjection, string label)
         {
-            if (label == "window" || Passes.Count == 0)
+            if (_newPass || Passes.Count == 0)
                 Passes.Add((_damage, new List<string>()));
+            _newPass = false;
             inner.BeginTarget(target, viewProjection, label);
         }
 
