@@ -109,6 +109,15 @@ internal static unsafe class GlBlit
         Rl.Rlgl.BindFramebuffer(Framebuffer, 0);
     }
 
+    /// <summary>A rectangle of one framebuffer into another of the same layout, at the same place (rows as stored).</summary>
+    public static void Copy(uint from, uint to, int x, int y, int width, int height)
+    {
+        Rl.Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Rl.Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        s_blit(x, y, x + width, y + height, x, y, x + width, y + height, ColorBufferBit);
+        Rl.Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
     private static void* GetProc(string name)
     {
         if (NativeLibrary.TryLoad("libGL.so.1", out var gl))

@@ -61,7 +61,7 @@ internal sealed class GlTextures : IDisposable
                 DropCpuCopy(t2, e);
                 break;
             case RenderTexture rt when !e.IsTarget:
-                e.Target = Rl.Raylib.LoadRenderTexture(rt.Width, rt.Height);
+                e.Target = rt.HasDepthBuffer ? Rl.Raylib.LoadRenderTexture(rt.Width, rt.Height) : ColourTarget(rt.Width, rt.Height);
                 e.Id = e.Target.Texture.Id;
                 e.IsTarget = true;
                 break;
@@ -170,6 +170,26 @@ internal sealed class GlTextures : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Log.Debug($"picture copies handed to the GL library: memory given back in {clock.Elapsed.TotalMilliseconds:F1} ms");
+    }
+
+    // The library's render textures always carry a depth buffer, as large as the colour one and cleared with it;
+    // one asked for without gets only its colour texture.
+    private static unsafe Rl.RenderTexture2D ColourTarget(int width, int height)
+    {
+        var fbo = Rl.Rlgl.LoadFramebuffer();
+        var tex = Rl.Rlgl.LoadTexture(null, width, height, Rl.PixelFormat.UncompressedR8G8B8A8, 1);
+        Rl.Rlgl.FramebufferAttach(fbo, tex, Rl.FramebufferAttachType.ColorChannel0, Rl.FramebufferAttachTextureType.Texture2D, 0);
+        if (fbo != 0 && tex != 0 && Rl.Rlgl.FramebufferComplete(fbo))
+            return new Rl.RenderTexture2D
+            {
+                Id = fbo,
+                Texture = new Rl.Texture2D { Id = tex, Width = width, Height = height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 },
+            };
+        if (fbo != 0)
+            Rl.Rlgl.UnloadFramebuffer(fbo);
+        if (tex != 0)
+            Rl.Rlgl.UnloadTexture(tex);
+        return Rl.Raylib.LoadRenderTexture(width, height);
     }
 
     /// <summary>The framebuffer of a render texture.</summary>

@@ -22,6 +22,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput
     {
         if (!AnySoundServiceOrCard())
         {
+            // nothing could play a clip's sound either: the media library need not decode it or look for a card
+            Video.VlcVideoDecoder.WithoutSound = true;
             Log.Warning("no audio device found: sound is off, timing goes on as if it played");
             return null;
         }

@@ -11,7 +11,7 @@ namespace Quillon.Platform.Raylib;
 /// the CPU and batched while their program, texture, blending and values stay the same; meshes carry their
 /// matrix to the vertex shader (custom shaders may place vertices themselves). Needs a window (an open GL context).
 /// </summary>
-public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
+public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend, IKeptLayerBackend
 {
     private readonly ShaderProgramCache<GlProgram> _programs = new(GlProgram.Compile);
     private readonly GlTextures _textures;
@@ -30,6 +30,10 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
     private Rect? _damage;
     private bool _scissor;
     private bool _frameBound;
+    // the layer under what changes, the frame's size and row order; drawn into instead of the frame while _intoLayer
+    private Rl.RenderTexture2D _layer;
+    private bool _hasLayer;
+    private bool _intoLayer;
     private bool _frameTopFirst;
     private bool _topFirstOn;
 
@@ -100,7 +104,7 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
     {
         if (!_frameBound)
         {
-            Rl.Raylib.BeginTextureMode(_frame);
+            Rl.Raylib.BeginTextureMode(_intoLayer ? _layer : _frame);
             _frameBound = true;
         }
         if (_frameTopFirst && !_topFirstOn)
@@ -122,6 +126,48 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
             Rl.Raylib.EndTextureMode();
             _frameBound = false;
         }
+    }
+
+    public bool BeginLayer()
+    {
+        Flush();
+        if (!_retaining)
+            return false;
+        if (_hasLayer && (_layer.Texture.Width != _screenW || _layer.Texture.Height != _screenH))
+        {
+            Rl.Raylib.UnloadRenderTexture(_layer);
+            _hasLayer = false;
+        }
+        if (!_hasLayer)
+        {
+            _layer = GlBlit.CreateTarget(_screenW, _screenH);
+            if (_layer.Id == 0)
+                return false;
+            _hasLayer = true;
+        }
+        UnbindFrame();
+        _intoLayer = true;
+        return true;
+    }
+
+    public void EndLayer()
+    {
+        Flush();
+        UnbindFrame();
+        _intoLayer = false;
+    }
+
+    public void CopyLayer(Rect rect)
+    {
+        Flush();
+        UnbindFrame();
+        var scissor = _scissor;
+        if (scissor)
+            Rl.Rlgl.DisableScissorTest();
+        int x = (int)rect.X, y = (int)rect.Y, w = (int)MathF.Ceiling(rect.Width), h = (int)MathF.Ceiling(rect.Height);
+        GlBlit.Copy(_layer.Id, _frame.Id, x, _frameTopFirst ? _screenH - y - h : y, w, h);
+        if (scissor)
+            Rl.Rlgl.EnableScissorTest();
     }
 
     // The clip of what follows, inside the damaged part while only that is drawn again.
@@ -343,6 +389,9 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend
         if (_hasFrame)
             Rl.Raylib.UnloadRenderTexture(_frame);
         _hasFrame = false;
+        if (_hasLayer)
+            Rl.Raylib.UnloadRenderTexture(_layer);
+        _hasLayer = false;
         _glyphs.Dispose();
         _textures.Dispose();
     }

@@ -31,6 +31,12 @@ internal sealed class FrameDamage
 
     public int Count => _current.Count;
 
+    /// <summary>
+    /// Index of the first draw that differs from the previous frame's at the same place in the order (the
+    /// count when none does, 0 when the previous frame is gone), as of the last <see cref="Compute"/>.
+    /// </summary>
+    public int FirstChange { get; private set; }
+
     private readonly struct Item
     {
         public readonly object? Geometry, Material, Shader, Overrides, Texture;
@@ -178,16 +184,19 @@ internal sealed class FrameDamage
         if (!_valid)
         {
             _valid = true;
+            FirstChange = 0;
             rects.Add(Whole);
             return;
         }
         var n = Math.Max(_previous.Count, _current.Count);
+        FirstChange = n;
         for (var i = 0; i < n; i++)
         {
             var hasOld = i < _previous.Count;
             var hasNew = i < _current.Count;
             if (hasOld && hasNew && _previous[i].SameAs(_current[i]))
                 continue;
+            FirstChange = Math.Min(FirstChange, i);
             if (hasOld)
                 AddRect(rects, _previous[i].Bounds);
             if (hasNew)

@@ -19,6 +19,8 @@ public sealed class SceneRenderer : IFrameRenderer
     private readonly List<Rect> _rects = new();
     private readonly List<IScreenLayer> _layerOrder = new();
     private Material? _defaultMaterial;
+    private int _screenStart;
+    private int _lastFirstChange;
 
     public SceneRenderer(IRenderBackend backend, ShaderLibrary? shaders = null)
     {
@@ -132,8 +134,8 @@ public sealed class SceneRenderer : IFrameRenderer
                 _damage.AddDraw(c, vp);
             LastFrameDrawCalls += calls.Count;
         }
-        var screen = _screenLayers.Count > 0;
-        if (screen)
+        _screenStart = _damage.Count;
+        if (_screenLayers.Count > 0)
         {
             FillScreenList();
             var items = _screenList.Items;
@@ -141,53 +143,95 @@ public sealed class SceneRenderer : IFrameRenderer
                 _damage.AddScreenItem(items[i]);
         }
         _damage.Compute(_rects);
+        var from = KeptLayer(retained, w, h);
         foreach (var rect in _rects)
         {
             var whole = rect.Width >= w && rect.Height >= h;
             retained.SetDamage(whole ? null : rect);
-            // the window's own black, as a frame drawn the usual way starts with
-            Backend.BeginTarget(null, Matrix4x4.Identity, "window");
-            Backend.Clear(Color.Black);
-            Backend.EndTarget();
-            var index = 0;
-            for (var i = 0; i < _cameras.Count; i++)
-            {
-                var cam = _cameras[i];
-                var calls = _cameraCalls[i];
-                index++;
-                _part.Clear();
-                foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(calls))
-                {
-                    if (whole || Reaches(_damage.BoundsAt(index), rect))
-                        _part.Add(c);
-                    index++;
-                }
-                Backend.BeginTarget(null, cam.ViewProjection, cam.SceneObject.Name);
-                if (cam.ClearFlags == CameraClearFlags.SolidColor)
-                    Backend.Clear(cam.BackgroundColor);
-                Backend.Draw(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_part));
-                Backend.EndTarget();
-            }
-            if (screen)
-            {
-                var list = _screenList;
-                if (!whole)
-                {
-                    _screenPart.Clear();
-                    var items = _screenList.Items;
-                    for (var i = 0; i < items.Count; i++, index++)
-                    {
-                        if (Reaches(_damage.BoundsAt(index), rect))
-                            _screenPart.Add(items[i]);
-                    }
-                    list = _screenPart;
-                }
-                Backend.DrawScreen(list, w, h);
-            }
+            if (from > 0)
+                ((IKeptLayerBackend)Backend).CopyLayer(rect);
+            DrawRange(whole ? null : rect, from, int.MaxValue, w, h);
         }
         retained.SetDamage(null);
         Backend.EndFrame();
         retained.PresentRetained();
+    }
+
+    // The start of the order that stayed the same over the last two frames is kept drawn in the backend's layer;
+    // it is drawn again only once a draw in it changes. Returns where the drawing of a changed part starts.
+    private int KeptLayer(IRetainedFrameBackend retained, int w, int h)
+    {
+        var first = _damage.FirstChange;
+        if (first < LayerPrefix)
+            LayerPrefix = 0;
+        var stable = Math.Min(first, _lastFirstChange);
+        _lastFirstChange = first;
+        // worth it once the start holds a draw besides the first camera's clear
+        if (LayerPrefix == 0 && _rects.Count > 0 && stable >= 2 && Backend is IKeptLayerBackend layers)
+        {
+            retained.SetDamage(null);
+            if (layers.BeginLayer())
+            {
+                DrawRange(null, 0, stable, w, h);
+                layers.EndLayer();
+                LayerPrefix = stable;
+            }
+        }
+        return LayerPrefix;
+    }
+
+    /// <summary>Draws of the frame's order kept in the backend's layer (0 for none); tests look at it.</summary>
+    internal int LayerPrefix { get; private set; }
+
+    // The draws of the frame's order from index from up to to that reach the rectangle (null: all of them), the
+    // window's black first when the range starts the order.
+    private void DrawRange(Rect? rect, int from, int to, int w, int h)
+    {
+        // the window's own black, as a frame drawn the usual way starts with, unless the first camera's clear
+        // puts its colour over every pixel of it at once
+        if (from == 0 && (_cameras.Count == 0 || _cameras[0].ClearFlags != CameraClearFlags.SolidColor))
+        {
+            Backend.BeginTarget(null, Matrix4x4.Identity, "window");
+            Backend.Clear(Color.Black);
+            Backend.EndTarget();
+        }
+        var index = 0;
+        for (var i = 0; i < _cameras.Count && index < to; i++)
+        {
+            var cam = _cameras[i];
+            var calls = _cameraCalls[i];
+            var own = index++;
+            _part.Clear();
+            foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(calls))
+            {
+                if (index >= from && index < to && (rect is not { } r || Reaches(_damage.BoundsAt(index), r)))
+                    _part.Add(c);
+                index++;
+            }
+            // a camera whose clear the layer holds starts again only for draws left to it
+            if (own < from && _part.Count == 0)
+                continue;
+            Backend.BeginTarget(null, cam.ViewProjection, cam.SceneObject.Name);
+            if (own >= from && cam.ClearFlags == CameraClearFlags.SolidColor)
+                Backend.Clear(cam.BackgroundColor);
+            Backend.Draw(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_part));
+            Backend.EndTarget();
+        }
+        if (_screenLayers.Count == 0 || index >= to || _screenStart + _screenList.Items.Count <= from)
+            return;
+        var list = _screenList;
+        if (rect is not null || from > _screenStart || to < _screenStart + _screenList.Items.Count)
+        {
+            _screenPart.Clear();
+            var items = _screenList.Items;
+            for (var i = 0; i < items.Count; i++, index++)
+            {
+                if (index >= from && index < to && (rect is not { } r || Reaches(_damage.BoundsAt(index), r)))
+                    _screenPart.Add(items[i]);
+            }
+            list = _screenPart;
+        }
+        Backend.DrawScreen(list, w, h);
     }
 
     private static bool Reaches(Rect bounds, Rect damage) =>

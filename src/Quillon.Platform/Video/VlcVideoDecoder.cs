@@ -11,6 +11,8 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
     private static readonly string[] s_options =
     {
         "--no-xlib", "--no-video-title-show", "--no-osd", "--no-spu", "--no-stats", "--no-snapshot-preview", "--quiet",
+        // nothing is drawn over the pictures, so no fonts are loaded for it
+        "--text-renderer=tdummy",
     };
 
     private static readonly object s_gate = new();
@@ -59,6 +61,12 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
         _cleanup = Cleanup;
     }
 
+    /// <summary>
+    /// Set before the first video on a machine with no sound service or card: the library then neither decodes the
+    /// clips' sound nor keeps trying to open a card for it.
+    /// </summary>
+    public static bool WithoutSound { get; set; }
+
     /// <summary>Whether the media library loads and starts on this machine (waits for it to start); the answer is kept.</summary>
     public static bool IsAvailable => StartInstance().Result.Instance != IntPtr.Zero;
 
@@ -99,7 +107,7 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
                 try
                 {
                     var library = VlcLibrary.Shared;
-                    var instance = library.New(s_options);
+                    var instance = library.New(WithoutSound ? [.. s_options, "--no-audio"] : s_options);
                     return instance == IntPtr.Zero
                         ? (IntPtr.Zero, "the media library did not start: " + (library.ErrorMessage() ?? "no reason given"))
                         : (instance, (string?)null);
@@ -173,6 +181,7 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
     }
 
     private const int ParseLocal = 0;
+    private const long OneThreadPixels = 1280 * 720;
     private const int ParseTimeoutMilliseconds = 1500;
 
     private bool Start()
@@ -182,6 +191,10 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
         {
             _trackWidth = w;
             _trackHeight = h;
+            // The library gives a decoder a thread per core, each with its own decoding state and memory; a picture
+            // this small decodes in a few milliseconds on one, which then needs a fraction of that memory.
+            if ((long)w * h <= OneThreadPixels)
+                _library.MediaAddOption(_media, ":avcodec-threads=1");
         }
         if (_library.MediaPlayerPlay(_player) == 0)
             return true;

@@ -8,7 +8,7 @@ namespace Quillon.Platform.Tests.Rendering;
 public class RetainedFrameTests
 {
     /// <summary>The headless backend, keeping frames: it records each pass's damage and what was drawn in it.</summary>
-    internal sealed class KeepingBackend(HeadlessBackend inner) : IRenderBackend, IRetainedFrameBackend
+    internal class KeepingBackend(HeadlessBackend inner) : IRenderBackend, IRetainedFrameBackend
     {
         public bool Keeps { get; set; } = true;
 
@@ -23,7 +23,14 @@ public class RetainedFrameTests
             return Keeps;
         }
 
-        public void SetDamage(Rect? rect) => _damage = rect;
+        // each part drawn again starts with its damage
+        public void SetDamage(Rect? rect)
+        {
+            _damage = rect;
+            _newPass = true;
+        }
+
+        private bool _newPass;
 
         public void PresentRetained()
         {
@@ -37,8 +44,9 @@ public class RetainedFrameTests
 
         public void BeginTarget(RenderTexture? target, Matrix4x4 viewProjection, string label)
         {
-            if (label == "window" || Passes.Count == 0)
+            if (_newPass || Passes.Count == 0)
                 Passes.Add((_damage, new List<string>()));
+            _newPass = false;
             inner.BeginTarget(target, viewProjection, label);
         }
 
@@ -69,13 +77,39 @@ public class RetainedFrameTests
         public void Dispose() => inner.Dispose();
     }
 
+    /// <summary>Keeps a layer too: records what the layer was drawn with and where it was copied.</summary>
+    internal sealed class LayeringBackend(HeadlessBackend inner) : KeepingBackend(inner), IKeptLayerBackend
+    {
+        public List<List<string>> Layers { get; } = new();
+
+        public List<Rect> Copies { get; } = new();
+
+        private int _passesBefore;
+
+        public bool BeginLayer()
+        {
+            Copies.Clear();
+            _passesBefore = Passes.Count;
+            return true;
+        }
+
+        // the layer's passes are taken out of the frame's
+        public void EndLayer()
+        {
+            Layers.Add(Passes.Skip(_passesBefore).SelectMany(p => p.Drawn).ToList());
+            Passes.RemoveRange(_passesBefore, Passes.Count - _passesBefore);
+        }
+
+        public void CopyLayer(Rect rect) => Copies.Add(rect);
+    }
+
     /// <summary>A 100 x 100 window: a still sprite on the left, a moving one on the right, a mesh and a screen quad.</summary>
     public sealed class Scene : IDisposable, IScreenLayer
     {
-        public Scene()
+        public Scene(bool layer = false)
         {
             Fixture = new RenderFixture();
-            Backend = new KeepingBackend(Fixture.Backend);
+            Backend = layer ? new LayeringBackend(Fixture.Backend) : new KeepingBackend(Fixture.Backend);
             Fixture.Host.Renderer = Renderer = new SceneRenderer(Backend);
             Still = Fixture.Sprite("still", 10, 10, 0);
             Moving = Fixture.Sprite("moving", 70, 70, 0);
@@ -153,6 +187,47 @@ public class RetainedFrameTests
         // the pass draws only what reaches into it
         Assert.Equal(["moving"], s.Backend.Passes.Single().Drawn);
         Assert.Equal(damage, s.Backend.Passes.Single().Damage);
+    }
+
+    [Fact]
+    public void TheUnchangedStartOfTheOrderIsCopiedFromTheLayerUntilADrawInItChanges()
+    {
+        using var s = new Scene(layer: true);
+        var layers = (LayeringBackend)s.Backend;
+        s.Step();
+        s.Step();
+        Assert.Empty(layers.Layers);
+
+        // the moving sprite is drawn after the still one: the camera's clear and the still sprite make the layer
+        s.Moving.Transform.LocalPosition = new Vector3(80, 75, 0);
+        s.Step();
+        Assert.Equal(["still"], Assert.Single(layers.Layers));
+        Assert.Equal(s.Renderer.LastFrameDamage, layers.Copies);
+        Assert.Equal(["moving"], s.Backend.Passes.Single().Drawn);
+
+        // kept while the start stays the same, also where the still sprite is drawn again
+        s.Moving.Transform.LocalPosition = new Vector3(15, 15, 0);
+        layers.Copies.Clear();
+        s.Step();
+        Assert.Single(layers.Layers);
+        Assert.Equal(s.Renderer.LastFrameDamage, layers.Copies);
+        Assert.DoesNotContain("still", s.Backend.Passes.SelectMany(p => p.Drawn));
+
+        // a change in the layer's draws: drawn from the clear up, the layer made again only once the start is still
+        s.Still.Color = Color.Green;
+        s.Moving.Transform.LocalPosition = new Vector3(80, 75, 0);
+        layers.Copies.Clear();
+        s.Step();
+        Assert.Equal(0, s.Renderer.LayerPrefix);
+        Assert.Empty(layers.Copies);
+        Assert.Contains("still", s.Backend.Passes.SelectMany(p => p.Drawn));
+        s.Moving.Transform.LocalPosition = new Vector3(15, 15, 0);
+        s.Step();
+        Assert.Equal(0, s.Renderer.LayerPrefix);
+        s.Moving.Transform.LocalPosition = new Vector3(80, 75, 0);
+        s.Step();
+        Assert.Equal(2, layers.Layers.Count);
+        Assert.Equal(2, s.Renderer.LayerPrefix);
     }
 
     public static TheoryData<string, Action<Scene>, bool> Changes => new()
