@@ -35,10 +35,10 @@ internal sealed class FontFile
 
     public static FontFile Load(string path, int faceIndex)
     {
-        var bytes = File.ReadAllBytes(path);
-        if (bytes.Length >= 12 && bytes[0] == 't' && bytes[1] == 't' && bytes[2] == 'c' && bytes[3] == 'f')
-            bytes = ExtractFace(bytes, faceIndex);
-        return new FontFile(bytes);
+        using var file = File.OpenHandle(path);
+        Span<byte> tag = stackalloc byte[4];
+        var isCollection = RandomAccess.Read(file, tag, 0) == 4 && tag.SequenceEqual("ttcf"u8);
+        return new FontFile(isCollection ? ExtractFace(file, path, faceIndex) : File.ReadAllBytes(path));
     }
 
     private static int? FindTable(byte[] font, string tag)
@@ -53,32 +53,55 @@ internal sealed class FontFile
         return null;
     }
 
-    private static byte[] ExtractFace(byte[] ttc, int faceIndex)
+    // Only the face's own tables are read from the collection (a collection of large faces can be many times
+    // the size of one), straight into the standalone file.
+    private static byte[] ExtractFace(Microsoft.Win32.SafeHandles.SafeFileHandle file, string path, int faceIndex)
     {
-        var count = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(8));
+        var count = (int)BinaryPrimitives.ReadUInt32BigEndian(Read(file, path, 8, 4));
         if (faceIndex < 0 || faceIndex >= count)
             throw new InvalidDataException($"font collection has {count} faces, face {faceIndex} asked for");
-        var dir = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(12 + 4 * faceIndex));
-        int tables = BinaryPrimitives.ReadUInt16BigEndian(ttc.AsSpan(dir + 4));
+        var dir = BinaryPrimitives.ReadUInt32BigEndian(Read(file, path, 12 + 4L * faceIndex, 4));
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(Read(file, path, dir + 4, 2));
         var headerSize = 12 + 16 * tables;
-        var total = headerSize;
+        var header = Read(file, path, dir, headerSize);
+        var total = (long)headerSize;
         for (var i = 0; i < tables; i++)
-            total += Pad4((int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(dir + 12 + i * 16 + 12)));
+            total += Pad4(BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(12 + i * 16 + 12)));
+        if (total > Array.MaxLength)
+            throw new InvalidDataException($"{path}: face {faceIndex} is too large");
         var result = new byte[total];
-        ttc.AsSpan(dir, 12).CopyTo(result);
+        header.CopyTo(result, 0);
         var at = headerSize;
         for (var i = 0; i < tables; i++)
         {
-            var rec = dir + 12 + i * 16;
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 8));
-            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(ttc.AsSpan(rec + 12));
-            ttc.AsSpan(rec, 16).CopyTo(result.AsSpan(12 + i * 16));
-            BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(12 + i * 16 + 8), (uint)at);
-            ttc.AsSpan(offset, length).CopyTo(result.AsSpan(at));
-            at += Pad4(length);
+            var rec = 12 + i * 16;
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(rec + 8));
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(rec + 12));
+            BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(rec + 8), (uint)at);
+            ReadExactly(file, path, offset, result.AsSpan(at, length));
+            at += (int)Pad4((uint)length);
         }
         return result;
     }
 
-    private static int Pad4(int n) => (n + 3) & ~3;
+    private static byte[] Read(Microsoft.Win32.SafeHandles.SafeFileHandle file, string path, long offset, int length)
+    {
+        var bytes = new byte[length];
+        ReadExactly(file, path, offset, bytes);
+        return bytes;
+    }
+
+    private static void ReadExactly(Microsoft.Win32.SafeHandles.SafeFileHandle file, string path, long offset, Span<byte> into)
+    {
+        while (into.Length > 0)
+        {
+            var n = RandomAccess.Read(file, into, offset);
+            if (n <= 0)
+                throw new InvalidDataException($"{path}: the font collection is cut short");
+            into = into[n..];
+            offset += n;
+        }
+    }
+
+    private static long Pad4(uint n) => (n + 3L) & ~3L;
 }

@@ -11,6 +11,8 @@ public sealed unsafe class VlcVideoDecoder : IVideoDecoder
     private static readonly string[] s_options =
     {
         "--no-xlib", "--no-video-title-show", "--no-osd", "--no-spu", "--no-stats", "--no-snapshot-preview", "--quiet",
+        // nothing is drawn over the pictures, so no fonts are loaded for it
+        "--text-renderer=tdummy",
     };
 
     private static readonly object s_gate = new();

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Linq.Expressions;
+using System.Runtime.CompilerServices;
 using System.Reflection;
 using System.Runtime.Serialization;
 
@@ -367,10 +368,47 @@ public static partial class BinarySerializer
 
         private static readonly ConcurrentDictionary<Type, Action<Writer, object, int>> s_bodies = new();
 
-        private static Action<Writer, object, int> RecordBody(RecordModel model) => s_bodies.GetOrAdd(model.Type, _ => CompileBody(model));
+        private static Action<Writer, object, int> RecordBody(RecordModel model) => s_bodies.GetOrAdd(model.Type, _ => new LateBody(model).Write);
+
+        // A record type's members are written by reflection until the type has been written often enough to be
+        // worth compiling (see MemberBinding.CompileAfter); both ways give the same bytes.
+        private sealed class LateBody(RecordModel model)
+        {
+            private readonly (Func<object?, object?> Get, Type Type)[] _members = model.StoredMembers
+                .Select(m => m is FieldInfo f ? ((Func<object?, object?>)f.GetValue, f.FieldType) : (((PropertyInfo)m).GetValue, ((PropertyInfo)m).PropertyType))
+                .ToArray();
+            private Action<Writer, object, int>? _compiled;
+            private int _uses;
+
+            public void Write(Writer w, object o, int depth)
+            {
+                if (_compiled == null && Interlocked.Increment(ref _uses) == MemberBinding.CompileAfter)
+                    _compiled = CompileBody(model);
+                if (_compiled != null)
+                {
+                    _compiled(w, o, depth);
+                    return;
+                }
+                foreach (var (get, type) in _members)
+                {
+                    var value = get(o);
+                    if (type == typeof(int))
+                        w.WriteInt((int)value!);
+                    else if (type == typeof(float))
+                        w.WriteFloat((float)value!);
+                    else if (type == typeof(bool))
+                        w.WriteBool((bool)value!);
+                    else if (type == typeof(string))
+                        w.PlaceTextOrNull((string?)value);
+                    else
+                        w.WriteObject(value, depth);
+                }
+            }
+        }
 
         // One compiled method a record type writes all its members with, in stored order: numbers, flags and
         // texts directly, every other member through the general way.
+        [MethodImpl(MethodImplOptions.NoInlining)]
         private static Action<Writer, object, int> CompileBody(RecordModel model)
         {
             var w = Expression.Parameter(typeof(Writer), "w");

@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Quillon.Player.Resources;
 
@@ -7,6 +8,13 @@ namespace Quillon.Player.Resources;
 internal abstract class MemberBinding
 {
     protected MemberBinding(string name) => Name = name;
+
+    /// <summary>
+    /// Compiling an accessor costs far more than a few reflected calls, and the first compile in a process loads
+    /// the expression compiler: accessors, factories and writers are compiled only once used this often, so
+    /// reading and writing the small files of a start never needs it.
+    /// </summary>
+    internal const int CompileAfter = 32;
 
     public string Name { get; }
 
@@ -33,10 +41,6 @@ internal abstract class MemberBinding
 
 internal sealed class MemberBinding<T> : MemberBinding
 {
-    // Compiling a setter costs far more than a few reflected stores: a member is compiled only once it is
-    // used this often, so reading the first small file of a process stays quick.
-    internal const int CompileAfter = 32;
-
     private readonly Type? _owner;
     private readonly MemberInfo? _member;
     private Action<object, T> _set;
@@ -79,6 +83,7 @@ internal sealed class MemberBinding<T> : MemberBinding
         }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static Action<object, T> MakeSetter(Type owner, MemberInfo member)
     {
         if (member is FieldInfo { IsInitOnly: true } ro)

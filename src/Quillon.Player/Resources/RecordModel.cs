@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Linq.Expressions;
+using System.Runtime.CompilerServices;
 using System.Reflection;
 
 namespace Quillon.Player.Resources;
@@ -41,7 +42,6 @@ internal sealed class RecordModel
     public Func<object>? Factory { get; private set; }
 
     // reflected construction until the type is made often enough to be worth compiling
-    private const int CompileFactoryAfter = 32;
     private int _made;
 
     private readonly ConcurrentDictionary<string, MemberBinding?> _bindings = new(StringComparer.Ordinal);
@@ -114,8 +114,8 @@ internal sealed class RecordModel
         {
             return () =>
             {
-                if (++_made == CompileFactoryAfter)
-                    Factory = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(type), typeof(object))).Compile();
+                if (++_made == MemberBinding.CompileAfter)
+                    Factory = CompileNew(type);
                 return Activator.CreateInstance(type)!;
             };
         }
@@ -124,12 +124,20 @@ internal sealed class RecordModel
             return null;
         return () =>
         {
-            if (++_made == CompileFactoryAfter)
-                Factory = Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
+            if (++_made == MemberBinding.CompileAfter)
+                Factory = CompileNew(ctor);
             // the runtime's cached construction: invoking the constructor by reflection builds a stub for each type
             return Activator.CreateInstance(type, nonPublic: true)!;
         };
     }
+
+    // Apart, so that only a compile loads the expression compiler, not the first call of a factory.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Func<object> CompileNew(Type valueType) =>
+        Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(valueType), typeof(object))).Compile();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Func<object> CompileNew(ConstructorInfo ctor) => Expression.Lambda<Func<object>>(Expression.New(ctor)).Compile();
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0} ({1} members)", Name, MemberCount);
 }

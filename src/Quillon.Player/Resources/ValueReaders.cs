@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
+using System.Runtime.CompilerServices;
 using System.Reflection;
 
 namespace Quillon.Player.Resources;
@@ -303,11 +304,22 @@ internal class GenericTargetReader<T, TElem> : ValueReader<T>
             var ps = ctor.GetParameters();
             if (ps.Length != 1 || !ps[0].ParameterType.IsAssignableFrom(typeof(TElem[])))
                 continue;
-            var p = Expression.Parameter(typeof(TElem[]), "items");
-            var body = Expression.Convert(Expression.New(ctor, Expression.Convert(p, ps[0].ParameterType)), typeof(object));
-            return Expression.Lambda<Func<TElem[], object>>(body, p).Compile();
+            var parameter = ps[0].ParameterType;
+            Func<TElem[], object>? compiled = null;
+            var uses = 0;
+            return items => compiled != null ? compiled(items)
+                : Interlocked.Increment(ref uses) == MemberBinding.CompileAfter ? (compiled = CompileConstructor(ctor, parameter))(items)
+                : ctor.Invoke([items]);
         }
         return null;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Func<TElem[], object> CompileConstructor(ConstructorInfo ctor, Type parameter)
+    {
+        var p = Expression.Parameter(typeof(TElem[]), "items");
+        var body = Expression.Convert(Expression.New(ctor, Expression.Convert(p, parameter)), typeof(object));
+        return Expression.Lambda<Func<TElem[], object>>(body, p).Compile();
     }
 }
 
@@ -376,7 +388,14 @@ internal sealed class DictionaryTargetReader<T, TKey, TValue> : GenericTargetRea
         var ctor = typeof(T).GetConstructor(Type.EmptyTypes);
         if (ctor == null)
             return null;
-        return Expression.Lambda<Func<IDictionary<TKey, TValue>>>(
-            Expression.Convert(Expression.New(ctor), typeof(IDictionary<TKey, TValue>))).Compile();
+        Func<IDictionary<TKey, TValue>>? compiled = null;
+        var uses = 0;
+        return () => compiled != null ? compiled()
+            : Interlocked.Increment(ref uses) == MemberBinding.CompileAfter ? (compiled = CompileCreate(ctor))()
+            : (IDictionary<TKey, TValue>)ctor.Invoke(null);
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Func<IDictionary<TKey, TValue>> CompileCreate(ConstructorInfo ctor) =>
+        Expression.Lambda<Func<IDictionary<TKey, TValue>>>(Expression.Convert(Expression.New(ctor), typeof(IDictionary<TKey, TValue>))).Compile();
 }

@@ -88,6 +88,27 @@ public sealed class Holder
     public Dictionary<string, List<int>>? table;
 }
 
+/// <summary>Written only by the test of writers before and after their compile, so no other test compiles it first.</summary>
+[BinaryRecord]
+public sealed class LateClass
+{
+    public int number;
+    public float ratio;
+    public bool flag;
+    public string? text;
+    public List<int>? items;
+    public string? Named { get; set; }
+}
+
+/// <summary>The same, as a struct record.</summary>
+[BinaryRecord]
+public struct LateStruct
+{
+    public int number;
+    public string? text;
+    public bool flag;
+}
+
 /// <summary>Registered but without a parameterless constructor, so the reader cannot create it.</summary>
 [BinaryRecord]
 public sealed class NoDefault(int seed)

@@ -31,6 +31,20 @@ public class BinaryWriterTests
             "01000000" + "07446174612E5547" + "02" + "0167" + "0175" + "01000000" + "026162" + "00" + "FB00" + "FB00"), file);
     }
 
+    [Fact]
+    public void A_record_type_writes_the_same_bytes_before_and_after_its_writer_is_compiled()
+    {
+        var record = new LateClass { number = -7, ratio = 0.25f, flag = true, text = "late", items = [1, 2], Named = null };
+        var value = new LateStruct { number = 3, text = "s", flag = true };
+        var (recordBefore, valueBefore) = (Serialize(record, Plain)!, Serialize(value, Plain)!);
+        // enough records of each type to compile their writers
+        Serialize(Enumerable.Repeat(record, 2 * MemberBinding.CompileAfter).ToList(), Plain);
+        Serialize(Enumerable.Repeat(value, 2 * MemberBinding.CompileAfter).ToArray(), Plain);
+        Assert.Equal(recordBefore, Serialize(record, Plain));
+        Assert.Equal(valueBefore, Serialize(value, Plain));
+        Assert.Equal("late", Deserialize<LateClass>(recordBefore)!.text);
+    }
+
     [Theory]
     [InlineData(0, "a")]
     [InlineData(127, "a")]
