@@ -59,21 +59,10 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend, IKept
         // a window drawn at another scale than its size (a dense display) is drawn the usual way
         if (!GlBlit.Available || Rl.Raylib.GetRenderWidth() != screenWidth || Rl.Raylib.GetRenderHeight() != screenHeight)
             return false;
-        if (_hasFrame && (_frame.Texture.Width != screenWidth || _frame.Texture.Height != screenHeight))
-        {
-            Rl.Raylib.UnloadRenderTexture(_frame);
-            _hasFrame = false;
-        }
-        if (!_hasFrame)
-        {
-            _frame = GlBlit.CreateTarget(screenWidth, screenHeight);
-            _frameTopFirst = GlBlit.CanDrawTopFirst;
-            if (_frame.Id == 0)
-                return false;
-            _hasFrame = true;
-        }
-        else
-            pixelsKept = true;
+        pixelsKept = _hasFrame && _frame.Texture.Width == screenWidth && _frame.Texture.Height == screenHeight;
+        if (!WindowSized(ref _frame, ref _hasFrame, screenWidth, screenHeight))
+            return false;
+        _frameTopFirst = GlBlit.CanDrawTopFirst;
         _screenW = screenWidth;
         _screenH = screenHeight;
         Rl.Rlgl.DisableBackfaceCulling();
@@ -128,23 +117,29 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend, IKept
         }
     }
 
+    // A kept target of the window's size, made again when the size changed; false when none can be made.
+    private static bool WindowSized(ref Rl.RenderTexture2D target, ref bool has, int width, int height)
+    {
+        if (has && (target.Texture.Width != width || target.Texture.Height != height))
+        {
+            Rl.Raylib.UnloadRenderTexture(target);
+            has = false;
+        }
+        if (!has)
+        {
+            target = GlBlit.CreateTarget(width, height);
+            has = target.Id != 0;
+        }
+        return has;
+    }
+
     public bool BeginLayer()
     {
         Flush();
         if (!_retaining)
             return false;
-        if (_hasLayer && (_layer.Texture.Width != _screenW || _layer.Texture.Height != _screenH))
-        {
-            Rl.Raylib.UnloadRenderTexture(_layer);
-            _hasLayer = false;
-        }
-        if (!_hasLayer)
-        {
-            _layer = GlBlit.CreateTarget(_screenW, _screenH);
-            if (_layer.Id == 0)
-                return false;
-            _hasLayer = true;
-        }
+        if (!WindowSized(ref _layer, ref _hasLayer, _screenW, _screenH))
+            return false;
         UnbindFrame();
         _intoLayer = true;
         return true;
