@@ -404,13 +404,10 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend, IKept
             if (sy < 0 || sy >= h)
                 continue;
             var srcRow = topFirst ? h - 1 - sy : sy;
-            for (var col = 0; col < width; col++)
-            {
-                var sx = x + col;
-                if (sx < 0 || sx >= w)
-                    continue;
-                src.Slice((srcRow * w + sx) * 4, 4).CopyTo(dst.AsSpan((row * width + col) * 4));
-            }
+            // the columns of the row inside the source, copied at once
+            int c0 = Math.Max(0, -x), c1 = Math.Min(width, w - x);
+            if (c1 > c0)
+                src.Slice((srcRow * w + x + c0) * 4, (c1 - c0) * 4).CopyTo(dst.AsSpan((row * width + c0) * 4));
         }
     }
 
@@ -435,6 +432,9 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend, IKept
     {
         var m = c.Mesh!;
         Flush();
+        var clip = c.Clip is { } local ? ClipOnTarget(local, c.World) : null;
+        if (clip is not null)
+            SetScissor(clip);
         Use(c.Material, c.Overrides, c.MainTexture ?? Texture2D.White);
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(c.World));
         Begin(GlConstants.Triangles);
@@ -453,8 +453,31 @@ public sealed class RaylibBackend : IRenderBackend, IRetainedFrameBackend, IKept
         }
         Rl.Rlgl.End();
         Flush();
+        if (clip is not null)
+            SetScissor(null);
         Rl.Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         _hasState = false;
+    }
+
+    // A draw's own clip (local plane) on the target, in whole pixels with one to spare; none when it cannot be
+    // placed (behind the eye).
+    private Rect? ClipOnTarget(Rect clip, Matrix4x4 world)
+    {
+        var m = world * _viewProjection;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in (ReadOnlySpan<Vector2>)[clip.Min, new(clip.XMax, clip.Y), new(clip.X, clip.YMax), clip.Max])
+        {
+            var v = Vector4.Transform(new Vector4(p, 0, 1), m);
+            if (v.W <= 1e-6f || !float.IsFinite(v.X) || !float.IsFinite(v.Y))
+                return null;
+            var s = new Vector2((v.X / v.W + 1) * 0.5f * _targetW, (v.Y / v.W + 1) * 0.5f * _targetH);
+            min = Vector2.Min(min, s);
+            max = Vector2.Max(max, s);
+        }
+        var x0 = MathF.Floor(min.X) - 1;
+        var y0 = MathF.Floor(min.Y) - 1;
+        return new Rect(x0, y0, MathF.Ceiling(max.X) + 1 - x0, MathF.Ceiling(max.Y) + 1 - y0).Intersect(new Rect(0, 0, _targetW, _targetH));
     }
 
     private void DrawText(in DrawCall c)

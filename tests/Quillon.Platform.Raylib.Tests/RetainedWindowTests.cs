@@ -131,4 +131,68 @@ public class RetainedWindowTests
         Assert.True(differing == 0, $"{differing} pixels differ");
         Assert.False(plain.AsSpan(0, 4).SequenceEqual(plain.AsSpan((W * H / 2 + W / 2) * 4, 4)), "the picture is on the window");
     }
+
+    [WindowFact]
+    public void AMeshClippedToWhereItsTextureIsNotClearGivesThePixelsOfTheWholeDraw()
+    {
+        using var host = new RaylibHost(W, H, "clipped mesh test");
+        var o = new SceneObject("camera");
+        o.Transform.LocalPosition = new Vector3(W / 2f, H / 2f, -10);
+        var camera = o.AddComponent<Camera>();
+        camera.OrthographicSize = H / 2f;
+        camera.BackgroundColor = new Color(0.2f, 0.5f, 0.3f);
+        // clear but for a blob off the middle, premultiplied; a moving sprite keeps the frame drawn in parts
+        var picture = new Texture2D(16, 16) { Name = "blob" };
+        var px = new byte[16 * 16 * 4];
+        var noise = new Random(5);
+        for (var y = 9; y < 13; y++)
+        {
+            for (var x = 2; x < 7; x++)
+            {
+                var a = (byte)noise.Next(64, 256);
+                px[(y * 16 + x) * 4] = (byte)(noise.Next(a + 1));
+                px[(y * 16 + x) * 4 + 1] = (byte)(noise.Next(a + 1));
+                px[(y * 16 + x) * 4 + 2] = (byte)(noise.Next(a + 1));
+                px[(y * 16 + x) * 4 + 3] = a;
+            }
+        }
+        picture.SetPixels32(px);
+        picture.Apply();
+        var fade = new Material(BuiltinShaders.Require(ShaderLibrary.Default, "ObjectTransition/Fade")) { MainTexture = picture };
+        fade.SetFloat("_k", 0.6f);
+        var quad = new SceneObject("imposter");
+        quad.Transform.LocalPosition = new Vector3(30, 20, 0);
+        quad.Transform.LocalScale = new Vector3(11, 10, 1);
+        var mesh = quad.AddComponent<MeshRenderer>();
+        mesh.Mesh = new Mesh
+        {
+            Vertices = [new(0, 0, 0), new(16, 0, 0), new(0, 16, 0), new(16, 16, 0)],
+            Uvs = [new(0, 0), new(1, 0), new(0, 1), new(1, 1)],
+            Triangles = [0, 2, 1, 2, 3, 1],
+        };
+        mesh.Material = fade;
+        var mover = new SceneObject("mover");
+        mover.Transform.LocalPosition = new Vector3(200, 20, 1);
+        mover.AddComponent<SpriteRenderer>().Sprite = new Sprite(Texture2D.White);
+        var renderer = (SceneRenderer)host.Renderer!;
+
+        byte[] whole = [], clipped = [];
+        host.Run(2, _ => whole = renderer.ReadPixels(null, 0, 0, W, H));
+        // the blob's texels, a texel to spare, in the quad's plane
+        mesh.LocalClip = Rect.FromMinMax(new Vector2(1, 8), new Vector2(8, 14));
+        mover.Transform.LocalPosition = new Vector3(210, 20, 1);
+        host.Run(4, f =>
+        {
+            if (f == 4)
+                clipped = renderer.ReadPixels(null, 0, 0, W, H);
+            mover.Transform.LocalPosition += new Vector3(1, 0, 0);
+        });
+        bool Same(int i) => whole.AsSpan(i * 4, 4).SequenceEqual(clipped.AsSpan(i * 4, 4));
+        // the mover's own pixels aside
+        var differing = Enumerable.Range(0, W * H).Count(i => i % W < 180 && !Same(i));
+        Assert.True(differing == 0, $"{differing} pixels differ between the clipped and the whole draw");
+        var bg = whole.AsSpan((5 * W + 5) * 4, 4).ToArray();
+        var blob = Enumerable.Range(0, W * H).Count(i => i % W < 180 && !whole.AsSpan(i * 4, 4).SequenceEqual(bg));
+        Assert.True(blob > 500, $"the blob shows: {blob} pixels");
+    }
 }

@@ -34,6 +34,12 @@ public struct DrawCall
 
     public TextMesh? Text;
 
+    /// <summary>
+    /// A rectangle of the local plane (x, y) outside which the draw leaves the target as it was (it samples only
+    /// clear texels there); the draw is limited to it. Null: anywhere.
+    /// </summary>
+    public Rect? Clip;
+
     /// <summary>Multiplies the vertex colours (a sprite's or text's colour).</summary>
     public Color Color;
 

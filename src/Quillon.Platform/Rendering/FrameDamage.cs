@@ -132,6 +132,11 @@ internal sealed class FrameDamage
         // a shader that moves vertices itself may draw anywhere
         if (!KeepsVertices(c.Material.Shader))
             bounds = Whole;
+        if (c.Clip is { } clip)
+        {
+            h = Hash.Add(h, clip);
+            bounds = bounds.Intersect(Project(c.World, viewProjection, stackalloc Vector3[] { new(clip.X, clip.Y, 0), new(clip.XMax, clip.Y, 0), new(clip.X, clip.YMax, 0), new(clip.XMax, clip.YMax, 0) }));
+        }
         _current.Add(new Item(geometry, c.Material, c.Material.Shader, c.Overrides, main, h, bounds));
     }
 

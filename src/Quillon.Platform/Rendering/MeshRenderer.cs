@@ -7,6 +7,12 @@ public sealed class MeshRenderer : Renderer
 
     public override Bounds LocalBounds => Mesh?.Bounds ?? default;
 
+    /// <summary>
+    /// Where in the local plane (x, y) the mesh can change what is under it: outside, every texel it samples is
+    /// clear and its material leaves the target as it was there. Drawing is limited to it; null draws everywhere.
+    /// </summary>
+    public Rect? LocalClip { get; set; }
+
     protected internal override void Draw(DrawContext context)
     {
         if (Mesh is null || Mesh.IndexCount == 0)
@@ -18,6 +24,7 @@ public sealed class MeshRenderer : Renderer
             World = Transform.WorldMatrix,
             Material = MaterialOrDefault(context),
             Color = Color.White,
+            Clip = LocalClip,
         });
     }
 }

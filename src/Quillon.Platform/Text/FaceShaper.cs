@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.IO.MemoryMappedFiles;
 using HarfBuzzSharp;
 
 namespace Quillon.Platform.Text;
@@ -21,12 +22,42 @@ internal sealed class FaceShaper
 
     private FaceShaper(FontFace face)
     {
-        var blob = Blob.FromFile(face.Path);
+        var blob = MappedBlob(face.Path);
         var hbFace = new Face(blob, face.FaceIndex) { UnitsPerEm = face.UnitsPerEm };
         _font = new Font(hbFace);
         _font.SetScale(face.UnitsPerEm, face.UnitsPerEm);
         _font.SetFunctionsOpenType();
         hbFace.MakeImmutable();
+    }
+
+    // The library's own file loading reads the whole file into memory, a large collection of faces too; mapped,
+    // only the tables shaping reads are ever loaded.
+    private static unsafe Blob MappedBlob(string path)
+    {
+        MemoryMappedFile file;
+        MemoryMappedViewAccessor view;
+        long length;
+        try
+        {
+            length = new FileInfo(path).Length;
+            if (length == 0 || length > int.MaxValue)
+                return Blob.FromFile(path);
+            file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+            view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the library's own loading then decides what an unreadable file gives
+            return Blob.FromFile(path);
+        }
+        byte* start = null;
+        view.SafeMemoryMappedViewHandle.AcquirePointer(ref start);
+        return new Blob((IntPtr)(start + view.PointerOffset), (int)length, MemoryMode.ReadOnly, () =>
+        {
+            view.SafeMemoryMappedViewHandle.ReleasePointer();
+            view.Dispose();
+            file.Dispose();
+        });
     }
 
     /// <summary>The shaper of a face, or none when the shaping library is missing (text then keeps its plain advances).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Quillon.Platform;
 using Quillon.Platform.Rendering;
 using Quillon.Player.Scene2DNodes;
@@ -141,6 +142,41 @@ public partial class Scene2D
                 Triangles = [0, 2, 1, 2, 3, 1],
             };
             renderer.Material = m;
+            if (ClearOutsideIsUntouched(material) && InkBox(rt) is { } ink)
+            {
+                // texel corners to the quad's plane, two texels beyond the ink on each side for the filtering (the
+                // snapshot may be smaller than the quad's pixels when memory is short)
+                float X(float tx) => a.X + (b.X - a.X) * Math.Clamp(tx, 0, rt.Width) / rt.Width;
+                float Y(float ty) => a.Y + (b.Y - a.Y) * Math.Clamp(ty, 0, rt.Height) / rt.Height;
+                renderer.LocalClip = Rect.FromMinMax(new Vector2(X(ink.X - 2), Y(ink.Y - 2)), new Vector2(X(ink.XMax + 2), Y(ink.YMax + 2)));
+            }
+        }
+
+        // Effects that draw the snapshot scaled by a factor, blended as premultiplied: a clear texel adds nothing.
+        private static bool ClearOutsideIsUntouched(Material material) =>
+            material.Shader.Name is "ObjectTransition/Fade" or "ObjectTransition/Wipe"
+            && material.Blend == new BlendState(BlendFactor.One, BlendFactor.OneMinusSrcAlpha, BlendOp.Add);
+
+        // The texels of a snapshot that are not clear (texel units, origin at the first row); empty when none is.
+        private static Rect? InkBox(RenderTexture rt)
+        {
+            if (Host.Current?.Renderer is not SceneRenderer renderer)
+                return null;
+            var px = renderer.ReadPixels(rt, 0, 0, rt.Width, rt.Height);
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+            var rows = MemoryMarshal.Cast<byte, uint>(px);
+            for (var y = 0; y < rt.Height; y++)
+            {
+                var row = rows.Slice(y * rt.Width, rt.Width);
+                var first = row.IndexOfAnyExcept(0u);
+                if (first < 0)
+                    continue;
+                x0 = Math.Min(x0, first);
+                x1 = Math.Max(x1, row.LastIndexOfAnyExcept(0u));
+                y0 = Math.Min(y0, y);
+                y1 = y;
+            }
+            return x1 < 0 ? new Rect(0, 0, 0, 0) : new Rect(x0, y0, x1 + 1 - x0, y1 + 1 - y0);
         }
     }
 }

@@ -93,6 +93,47 @@ public class ObjectTransitionTests
     private static SceneRenderer SceneRendererOf(SceneHarness h) => (SceneRenderer)h.Story.Host.Renderer!;
 
     [Theory]
+    [InlineData(T.Fade, true)]
+    [InlineData(T.WipeBottom, true)]
+    [InlineData(T.Blur, false)]
+    public void A_layers_snapshot_is_drawn_only_where_it_has_ink_when_its_clear_texels_change_nothing(T type, bool clipped)
+    {
+        // a wide picture behind sets the object's bounds; the front layer holds one small picture in a corner
+        using var h = Make();
+        var back = Image("b", layer: "back", x: 40, y: 50, w: 300, h: 200);
+        var front = Image("f", x: 60, y: 70, w: 40, h: 30);
+        (front.r, front.g, front.b) = (1, 0, 0);
+        h.Install(Group("g", children: [back, front]));
+        h.Start(State("S", [Add("add", "o", "g"), Transition(type, hide: true), Wait("end", 9)]));
+        RunTo(h, 0.8f);
+        var imposter = h.Object("o").imposter!;
+        var quad = imposter.Root!.GetLayer("front")!.SceneObject.Children.Single().GetComponent<MeshRenderer>()!;
+        var whole = imposter.Root.GetLayer("back")!.SceneObject.Children.Single().GetComponent<MeshRenderer>()!;
+        // the snapshots go back to the pool at the effect's end
+        if (!clipped)
+        {
+            Assert.Null(quad.LocalClip);
+            RunTo(h, 1.6f);
+            return;
+        }
+        // on the quad's plane: the small picture with a texel or two to spare, nothing of the empty rest
+        var sprite = h.Node<ImageNode.Node>("o", "f").ImageObject!.GetComponent<SpriteRenderer>()!.WorldBounds;
+        var m = quad.Transform.WorldMatrix;
+        var clip = quad.LocalClip!.Value;
+        var min = Vector3.Transform(new Vector3(clip.Min, 0), m);
+        var max = Vector3.Transform(new Vector3(clip.Max, 0), m);
+        Assert.InRange(sprite.Min.X - min.X, 0.5f, 3f);
+        Assert.InRange(sprite.Min.Y - min.Y, 0.5f, 3f);
+        Assert.InRange(max.X - sprite.Max.X, 0.5f, 3f);
+        Assert.InRange(max.Y - sprite.Max.Y, 0.5f, 3f);
+        // the picture behind fills its snapshot
+        var all = whole.LocalClip!.Value;
+        Assert.True(all.Width >= whole.Mesh!.Bounds.Size.X && all.Height >= whole.Mesh.Bounds.Size.Y, all.ToString());
+        RunTo(h, 1.6f);
+        Assert.Equal(0, TempRT.Outstanding);
+    }
+
+    [Theory]
     [InlineData(T.Fade, Scene2D.FadeShaderName, null)]
     [InlineData(T.FadeIn, Scene2D.FadeShaderName, null)]
     [InlineData((T)42, Scene2D.FadeShaderName, null)]
