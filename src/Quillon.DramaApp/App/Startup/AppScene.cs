@@ -15,6 +15,7 @@ public static class AppScene
 
     public static SceneObject Build(Host host)
     {
+        JackpotView.ReadAhead();
         var story = new SceneObject(StoryName);
         story.AddComponent<Engine>();
         // Jumps, statements and conditions: without it a script never leaves the state it starts in.

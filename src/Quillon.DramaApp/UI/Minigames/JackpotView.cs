@@ -33,9 +33,21 @@ public static class JackpotView
     /// <summary>The pictures and sounds shipped with the player.</summary>
     public static string DefaultAssetFolder => Path.Combine(AppContext.BaseDirectory, "minigames", Jackpot.Name);
 
+    // what ReadAhead started for the next view built on this thread from the default folder
+    [ThreadStatic]
+    private static FolderAssets? t_readAhead;
+
+    /// <summary>
+    /// Starts reading the game's pictures and sounds on workers for the next <see cref="Build"/> on this thread
+    /// from the default folder, so that the first picture's decoder start (some 20 ms) is paid while the rest of
+    /// the application is built.
+    /// </summary>
+    public static void ReadAhead() => t_readAhead = new FolderAssets(DefaultAssetFolder);
+
     public static Jackpot Build(UiSystem ui, string? assetFolder = null, IRandomSource? random = null, IPreferences? preferences = null)
     {
-        var assets = new FolderAssets(assetFolder ?? DefaultAssetFolder);
+        var assets = assetFolder is null && t_readAhead is { } ahead ? ahead : new FolderAssets(assetFolder ?? DefaultAssetFolder);
+        t_readAhead = null;
         random ??= SystemRandomSource.Current;
         var game = Ui.Node(ui[UiLayerId.Minigame].Root, "Jackpot");
         // clear, but it takes every tap that no button takes
@@ -184,15 +196,46 @@ public static class JackpotView
     }
 
     // The pictures and sounds of the game, read from one folder; a missing file is logged and drawn plain.
-    private sealed class FolderAssets(string folder)
+    // Every picture and sound of the folder is read and decoded on workers, side by side, as soon as the view
+    // starts being built (some 30 ms one after another on the main thread); each is handed out once, and a second
+    // request for a name reads it again, as every request did.
+    private sealed class FolderAssets
     {
+        private readonly string _folder;
+        private readonly Dictionary<string, Task<object?>> _ahead = new(StringComparer.Ordinal);
+
+        public FolderAssets(string folder)
+        {
+            _folder = folder;
+            // a picture size limit is the main thread's own setting: with one, pictures are read there
+            if (LoadableTexture2D.sizeLimiter is not null)
+                return;
+            string[] files;
+            try
+            {
+                files = Directory.GetFiles(folder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                return;
+            }
+            foreach (var path in files)
+            {
+                var name = Path.GetFileNameWithoutExtension(path);
+                if (path.EndsWith(".png", StringComparison.Ordinal))
+                    _ahead[path] = Task.Run(object? () => ReadTexture(name, path));
+                else if (path.EndsWith(".wav", StringComparison.Ordinal))
+                    _ahead[path] = Task.Run(object? () => ReadSound(name, path));
+            }
+        }
+
         public Texture2D Texture(string name)
         {
-            var path = Path.Combine(folder, name + ".png");
+            var path = Path.Combine(_folder, name + ".png");
             Texture2D? texture = null;
             try
             {
-                LoadableTexture2D.Load(name, t => texture = t, new BytesProvider(File.ReadAllBytes(path)));
+                texture = Ahead(path) is { } read ? (Texture2D?)read.GetAwaiter().GetResult() : ReadTexture(name, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -205,17 +248,31 @@ public static class JackpotView
 
         public AudioClip? Sound(string name)
         {
-            var path = Path.Combine(folder, name + ".wav");
+            var path = Path.Combine(_folder, name + ".wav");
             try
             {
-                using var stream = new MemoryStream(File.ReadAllBytes(path));
-                return AudioDecoder.Decode(stream, AudioFormat.Wav, name, false);
+                return Ahead(path) is { } read ? (AudioClip?)read.GetAwaiter().GetResult() : ReadSound(name, path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 Log.Warning($"slot machine sound {path}: {e.Message}");
                 return null;
             }
+        }
+
+        private Task<object?>? Ahead(string path) => _ahead.Remove(path, out var read) ? read : null;
+
+        private static Texture2D? ReadTexture(string name, string path)
+        {
+            Texture2D? texture = null;
+            LoadableTexture2D.Load(name, t => texture = t, new BytesProvider(File.ReadAllBytes(path)));
+            return texture;
+        }
+
+        private static AudioClip? ReadSound(string name, string path)
+        {
+            using var stream = new MemoryStream(File.ReadAllBytes(path));
+            return AudioDecoder.Decode(stream, AudioFormat.Wav, name, false);
         }
     }
 
