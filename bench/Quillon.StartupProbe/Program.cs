@@ -13,6 +13,7 @@ namespace Quillon.StartupProbe;
 public static class Program
 {
     private const string FirstLine = "The evening light turns the little room orange.";
+    private const string SecondLine = "Someone knocks at the door.";
 
     public static int Main(string[] args)
     {
@@ -118,16 +119,37 @@ public static class Program
         File.WriteAllText(script, returning is null
             ? $"1 dump {M("first")}\n+0 wait \"English\"\n+0 dump {M("line")}\n"
             : $"1 dump {M("first")}\n+0 wait {System.Text.Json.JsonSerializer.Serialize(returningPlayer!.Value.LineStart)}\n+0 dump {M("line")}\n+1 dump {M("t0")}\n+8 dump {M("t1")}\n"
-              + $"+22 dump {M("i0")}\n+90 dump {M("i1")}\n");
+              + $"+22 dump {M("i0")}\n+90 dump {M("i1")}\n"
+              // idle again once the room's fade-in is long over, then a tap on the text box and the second line,
+              // which types with nothing else in the scene changing but its own loops
+              + $"+90 dump {M("j1")}\n+1 click 540 1600\n+1 dump {M("u0")}\n+5 dump {M("u1")}\n");
         var run = Start(dll, ["--data-dir", data, "--input", script, "--input-timeout", "3000"]);
         var sample = returning is null
             ? Watch(run, marks, ["first", "line"], (first: "first", line: "line", t0: null, t1: null, i0: null, i1: null), frames: (0, 0))
-            : Watch(run, marks, ["first", "line", "t0", "t1", "i0", "i1"], (first: "first", line: "line", t0: "t0", t1: "t1", i0: "i0", i1: "i1"), frames: (8, 90));
+            : Watch(run, marks, ["first", "line", "t0", "t1", "i0", "i1", "j1", "u0", "u1"], (first: "first", line: "line", t0: "t0", t1: "t1", i0: "i0", i1: "i1"), frames: (8, 90));
         var expected = returning is null ? "\"English\"" : FirstLine;
         var dump = File.ReadAllText(M(returning is null ? "line" : "i1"));
         if (!dump.Contains(expected, StringComparison.Ordinal))
             throw new InvalidOperationException($"the player's run did not show {expected}; its dump:\n{dump}");
-        return sample;
+        if (returning is null)
+            return sample;
+        // the later figures count only when the dumps show what they are meant to: the first line whole, then the
+        // second line begun and not yet whole
+        var later = File.ReadAllText(M("i1")).Contains(Json(FirstLine), StringComparison.Ordinal) ? sample.Cpu("i1", "j1", 90) : (double?)null;
+        var typed = TextBoxText(M("u0"));
+        var second = typed.Length > 0 && typed.Length < SecondLine.Length && SecondLine.StartsWith(typed, StringComparison.Ordinal) ? sample.Cpu("u0", "u1", 5) : (double?)null;
+        if (second is null)
+            Console.Error.WriteLine($"probe: the second line was not typing at its first mark (it showed \"{typed}\"); that run's figure is left out");
+        return sample with { IdleLaterCpu = later, SecondLineTypingCpu = second };
+    }
+
+    private static string Json(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+
+    // The text box's text as drawn in a dump (the typewriter's hidden rest left out).
+    private static string TextBoxText(string dump)
+    {
+        var row = File.ReadLines(dump).Select(l => l.Split('\t')).FirstOrDefault(f => f.Length > 2 && f[0].EndsWith("TextBox/Text", StringComparison.Ordinal));
+        return row is null ? "" : System.Text.Json.JsonSerializer.Deserialize<string>(row[2]) ?? "";
     }
 
     private sealed record Running(Process Process, Stopwatch Clock, StringBuilder Output)
@@ -198,7 +220,10 @@ public static class Program
         }
         double? PerFrame(string? a, string? b, int count) => a is null || b is null ? null : (seen[b].Cpu - seen[a].Cpu) / count * 1000;
         return new Sample(seen[at.first].Seconds, at.line is null ? null : seen[at.line].Seconds,
-            PerFrame(at.t0, at.t1, frames.typing), PerFrame(at.i0, at.i1, frames.idle), peak / 1048576.0);
+            PerFrame(at.t0, at.t1, frames.typing), PerFrame(at.i0, at.i1, frames.idle), peak / 1048576.0)
+        {
+            Marks = seen.ToDictionary(m => m.Key, m => m.Value.Cpu),
+        };
     }
 
     // Processor time of every thread of the process, from the scheduler's nanosecond counters.
@@ -283,6 +308,9 @@ public static class Program
         Row("start → first story line (returning)", bareFirst, p => Median(p.Returning.Select(s => s.Line!.Value)), "s", "F2", "≤ 2.0×");
         Row("processor time a frame, idle", Median(bare.Select(s => s.IdleCpu!.Value)), p => Median(p.Returning.Select(s => s.IdleCpu!.Value)), "ms", "F1", "≤ 1.2×");
         Row("processor time a frame, typing", Median(bare.Select(s => s.TypingCpu!.Value)), p => Median(p.Returning.Select(s => s.TypingCpu!.Value)), "ms", "F1", "≤ 1.4×");
+        // the same references: the bare window is idle, and draws the same, on every frame
+        Row("processor time a frame, idle after the fade-in", Median(bare.Select(s => s.IdleCpu!.Value)), p => Median(p.Returning.Where(s => s.IdleLaterCpu.HasValue).Select(s => s.IdleLaterCpu!.Value)), "ms", "F1", "(≤ 1.2×)");
+        Row("processor time a frame, second line typing", Median(bare.Select(s => s.TypingCpu!.Value)), p => Median(p.Returning.Where(s => s.SecondLineTypingCpu.HasValue).Select(s => s.SecondLineTypingCpu!.Value)), "ms", "F1", "(≤ 1.4×)");
         Row("peak memory (resident)", Median(bare.Select(s => s.PeakMiB)), p => Median(p.Returning.Select(s => s.PeakMiB)), "MiB", "F0", "≤ 1.3×");
         return b.ToString();
     }
@@ -299,7 +327,19 @@ public static class Program
 }
 
 /// <summary>One run's figures: seconds to the first frame and to the awaited screen, milliseconds of processor time a frame, peak MiB.</summary>
-internal sealed record Sample(double FirstFrame, double? Line, double? TypingCpu, double? IdleCpu, double PeakMiB);
+internal sealed record Sample(double FirstFrame, double? Line, double? TypingCpu, double? IdleCpu, double PeakMiB)
+{
+    /// <summary>Processor seconds of the process when each mark appeared.</summary>
+    public IReadOnlyDictionary<string, double> Marks { get; init; } = new Dictionary<string, double>();
+
+    /// <summary>Milliseconds a frame idle on the first line well after the room's fade-in.</summary>
+    public double? IdleLaterCpu { get; init; }
+
+    /// <summary>Milliseconds a frame while the second line types.</summary>
+    public double? SecondLineTypingCpu { get; init; }
+
+    public double Cpu(string from, string to, int frames) => (Marks[to] - Marks[from]) / frames * 1000;
+}
 
 internal sealed record ProbeOptions(int Runs, string Bare, List<(string Label, string Dll)> Players, string Work, string? Out)
 {
