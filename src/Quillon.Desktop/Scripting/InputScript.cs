@@ -157,8 +157,8 @@ public static class InputScript
             var reader = new Utf8JsonReader(System.Text.Encoding.UTF8.GetBytes(args));
             reader.Read();
             var text = reader.GetString() ?? "";
-            if (reader.Read())
-                throw new FormatException("the quoted text is malformed (escape \" and \\ with a backslash)");
+            // anything but white space after the closing quote throws here
+            reader.Read();
             return text;
         }
         catch (JsonException)

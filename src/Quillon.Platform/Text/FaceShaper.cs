@@ -34,7 +34,7 @@ internal sealed class FaceShaper
     // only the tables shaping reads are ever loaded.
     private static unsafe Blob MappedBlob(string path)
     {
-        MemoryMappedFile file;
+        MemoryMappedFile? file = null;
         MemoryMappedViewAccessor view;
         long length;
         try
@@ -47,6 +47,7 @@ internal sealed class FaceShaper
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            file?.Dispose();
             // the library's own loading then decides what an unreadable file gives
             return Blob.FromFile(path);
         }
